@@ -1,0 +1,58 @@
+namespace Engine;
+
+/// <summary>The run-time platforms a build can report.</summary>
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    Android,
+    IPhonePlayer,
+    /// <summary>Tests and tools: the world runs without a window.</summary>
+    Headless,
+}
+
+/// <summary>Facts about the running application.</summary>
+public static class Application
+{
+    public const string GameName = "Phalanx March";
+    /// <summary>Folder name under the user's data folder.</summary>
+    public const string DataFolderName = "phalanx-march";
+
+    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Headless;
+
+    /// <summary>Always false: there is no authoring tool around this program.</summary>
+    public static bool IsEditor => false;
+
+    /// <summary>Frames per second the host aims for; -1 means as fast as possible.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    public static string Version { get; set; } = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    private static string? _dataPath;
+
+    /// <summary>The user's data folder for this game: $XDG_DATA_HOME/phalanx-march, else ~/.local/share/phalanx-march.
+    /// Set it to move saves, logs and analytics elsewhere (the --data-dir flag, tests).</summary>
+    public static string PersistentDataPath
+    {
+        get => _dataPath ??= DefaultDataPath();
+        set => _dataPath = value;
+    }
+
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, DataFolderName);
+    }
+
+    /// <summary>Folder of the content shipped with the program (scenes, module assets, clips).</summary>
+    public static string ContentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static RuntimePlatform DetectDesktopPlatform() =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+}

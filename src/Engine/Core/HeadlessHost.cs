@@ -1,0 +1,26 @@
+namespace Engine;
+
+/// <summary>Runs the world without a window: a loop of <see cref="World.Step"/> with a fixed frame time.</summary>
+public static class HeadlessHost
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public static void Run(int frames, float dt = DefaultFrameTime)
+    {
+        for (int i = 0; i < frames; i++) World.Step(dt);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxFrames"/> ran; true when it held.</summary>
+    public static bool RunUntil(Func<bool> condition, int maxFrames, float dt = DefaultFrameTime)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.Step(dt);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps for <paramref name="seconds"/> of real time.</summary>
+    public static void RunSeconds(float seconds, float dt = DefaultFrameTime) => Run((int)MathF.Ceiling(seconds / dt - 1e-4f), dt);
+}

@@ -1,0 +1,281 @@
+namespace Engine;
+
+/// <summary>
+/// The one world of the process: every live behaviour, the frame loop and destruction.
+/// One <see cref="Step"/> runs a whole frame in a fixed order:
+/// pointer events → fixed steps (physics-step callbacks, then trigger entries) → first-frame callbacks →
+/// every-frame callbacks → routines and delayed calls → tweens → late callbacks → destruction → pending scene loads.
+/// Everything runs on one thread.
+/// </summary>
+public static class World
+{
+    private static readonly List<Behaviour> _behaviours = new();
+    private static readonly List<Behaviour> _startQueue = new();
+    private static readonly List<Behaviour> _routineOwners = new();
+    private static readonly List<EngineObject> _destroyQueue = new();
+    private static readonly List<(EngineObject obj, float due)> _delayedDestroy = new();
+    private static float _fixedAccumulator;
+    private static bool _hasDeadBehaviours;
+
+    /// <summary>Advances the world by one frame of <paramref name="dt"/> real seconds.</summary>
+    public static void Step(float dt)
+    {
+        if (dt < 0) dt = 0;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = dt;
+        Time.UnscaledTime += dt;
+        Time.DeltaTime = dt * Time.TimeScale;
+        Time.GameTime += Time.DeltaTime;
+
+        EventSystem.ProcessInput();
+        RunFixedSteps(Time.DeltaTime);
+        RunStarts();
+        RunUpdates();
+        RunRoutines();
+        TweenRunner.Tick();
+        RunLateUpdates();
+        RunDestruction();
+        SceneManager.ProcessPendingLoads();
+    }
+
+    /// <summary>Forgets every object, scene, tween, collider and process-wide static (test isolation and tools).</summary>
+    public static void Reset()
+    {
+        _behaviours.Clear();
+        _startQueue.Clear();
+        _routineOwners.Clear();
+        _destroyQueue.Clear();
+        _delayedDestroy.Clear();
+        _fixedAccumulator = 0;
+        _hasDeadBehaviours = false;
+        Time.Reset();
+        SceneManager.ResetCore();
+        SceneManager.ResetLoading();
+        PhysicsWorld.ResetState();
+        TweenRunner.ResetState();
+        EventSystem.ResetState();
+        ProcessState.ResetAll();
+    }
+
+    public static int BehaviourCount => _behaviours.Count;
+
+    private static void RunFixedSteps(float scaledDt)
+    {
+        _fixedAccumulator += scaledDt;
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        float frameDelta = Time.DeltaTime;
+        while (_fixedAccumulator >= step - 1e-6f && steps < Time.MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            Time.DeltaTime = step;
+            int n = _behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = _behaviours[i];
+                if (b.Started && b.IsActiveAndEnabled) b.FixedUpdate();
+            }
+            PhysicsWorld.FixedStep();
+            Time.InFixedStep = false;
+            Time.DeltaTime = frameDelta;
+        }
+        if (steps == Time.MaxFixedStepsPerFrame && _fixedAccumulator > step) _fixedAccumulator = 0;
+    }
+
+    private static void RunStarts()
+    {
+        // Components created by a Start run their own Start in the same pass.
+        for (int guard = 0; _startQueue.Count > 0 && guard < 64; guard++)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var b in batch)
+            {
+                if (b.IsDestroyed || b.Started) continue;
+                if (!b.IsActiveAndEnabled) continue; // queued again when it becomes active and enabled
+                b.Started = true;
+                b.Start();
+            }
+        }
+    }
+
+    private static void RunUpdates()
+    {
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled) b.Update();
+        }
+    }
+
+    private static void RunLateUpdates()
+    {
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled) b.LateUpdate();
+        }
+    }
+
+    private static void RunRoutines()
+    {
+        int n = _routineOwners.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var owner = _routineOwners[i];
+            if (owner.IsDestroyed) continue;
+            var routines = owner.Routines;
+            if (routines is not null)
+            {
+                int rc = routines.Count;
+                for (int r = 0; r < rc && r < routines.Count; r++) routines[r].Tick();
+                routines.RemoveAll(static r => !r.IsRunning);
+            }
+            var calls = owner.DelayedCalls;
+            if (calls is not null && calls.Count > 0)
+            {
+                for (int c = 0; c < calls.Count; c++)
+                {
+                    var call = calls[c];
+                    if (call.DueTime > Time.GameTime) continue;
+                    calls.RemoveAt(c--);
+                    call.Action();
+                    if (owner.IsDestroyed) break;
+                }
+            }
+        }
+        _routineOwners.RemoveAll(static o => o.IsDestroyed || (o.Routines is not { Count: > 0 } && o.DelayedCalls is not { Count: > 0 }));
+    }
+
+    private static void RunDestruction()
+    {
+        for (int i = 0; i < _delayedDestroy.Count; i++)
+        {
+            var (obj, due) = _delayedDestroy[i];
+            if (due > Time.GameTime) continue;
+            _delayedDestroy.RemoveAt(i--);
+            _destroyQueue.Add(obj);
+        }
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_hasDeadBehaviours)
+        {
+            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _hasDeadBehaviours = false;
+        }
+    }
+
+    internal static void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay <= 0)
+        {
+            if (obj.IsMarkedForDestroy) return;
+            obj.IsMarkedForDestroy = true;
+            _destroyQueue.Add(obj);
+        }
+        else _delayedDestroy.Add((obj, Time.GameTime + delay));
+    }
+
+    internal static void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                if (go.ActiveInHierarchy) PropagateActivation(go, false);
+                DestroyTree(go);
+                go.Transform.DetachFromParentOnDestroy();
+                break;
+            case Transform:
+                throw new InvalidOperationException("A transform cannot be destroyed apart from its game object.");
+            case Component c:
+                if (c is Behaviour b)
+                {
+                    if (b.EnabledCalled) { b.EnabledCalled = false; b.OnDisable(); }
+                    b.StopAllCoroutines();
+                    if (b.Awoken) b.OnDestroy();
+                    _hasDeadBehaviours = true;
+                }
+                c.IsDestroyed = true;
+                c.OnRemoved();
+                if (c.IsAttached) c.GameObject.RemoveComponent(c);
+                break;
+        }
+    }
+
+    private static void DestroyTree(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Behaviour b)
+            {
+                b.StopAllCoroutines();
+                b.CancelInvoke();
+                if (b.Awoken) b.OnDestroy();
+                _hasDeadBehaviours = true;
+            }
+            c.IsDestroyed = true;
+            c.OnRemoved();
+        }
+        go.IsDestroyed = true;
+    }
+
+    internal static void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b) return;
+        _behaviours.Add(b);
+        if (b.GameObject.ActiveInHierarchy) Activate(b);
+    }
+
+    internal static void OnEnabledChanged(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.IsAttached || !b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled) Activate(b);
+        else if (b.EnabledCalled) { b.EnabledCalled = false; b.OnDisable(); }
+    }
+
+    internal static void PropagateActivation(GameObject go, bool nowActive) => Walk(go, nowActive, true);
+
+    private static void Walk(GameObject go, bool nowActive, bool isRoot)
+    {
+        if (!isRoot && !go.ActiveSelf) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+            if (nowActive) Activate(b);
+            else
+            {
+                if (b.EnabledCalled) { b.EnabledCalled = false; b.OnDisable(); }
+                b.StopAllCoroutines();
+            }
+        }
+        foreach (var child in go.Transform.Children.ToArray()) Walk(child.GameObject, nowActive, false);
+    }
+
+    private static void Activate(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            b.Awake();
+            if (b.IsDestroyed || !b.IsAttached || !b.GameObject.ActiveInHierarchy) return;
+        }
+        if (b.Enabled && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            b.OnEnable();
+        }
+        if (!b.Started && b.Enabled && !_startQueue.Contains(b)) _startQueue.Add(b);
+    }
+
+    internal static void RegisterRoutineOwner(Behaviour b)
+    {
+        if (!_routineOwners.Contains(b)) _routineOwners.Add(b);
+    }
+}

@@ -1,0 +1,61 @@
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>The engine's log: information, warnings and errors, written to every attached sink.</summary>
+public static class Log
+{
+    private static readonly List<ILogSink> _sinks = new() { new ConsoleLogSink() };
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(level, message);
+    }
+
+    public static void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public static void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    /// <summary>Silences the console (tests and benchmarks); other sinks keep receiving.</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>Records every line until disposed: <c>using var log = Log.Capture();</c></summary>
+    public static LogCapture Capture()
+    {
+        var c = new LogCapture();
+        _sinks.Add(c);
+        return c;
+    }
+
+    private sealed class ConsoleLogSink : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (!ConsoleEnabled) return;
+            var w = level == LogLevel.Info ? Console.Out : Console.Error;
+            w.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" } + message);
+        }
+    }
+}
+
+public sealed class LogCapture : ILogSink, IDisposable
+{
+    public readonly record struct Entry(LogLevel Level, string Message);
+
+    private readonly List<Entry> _entries = new();
+    public IReadOnlyList<Entry> Entries => _entries;
+    public IEnumerable<string> Messages => _entries.Select(e => e.Message);
+    public IEnumerable<string> MessagesOf(LogLevel level) => _entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public void Write(LogLevel level, string message) => _entries.Add(new Entry(level, message));
+    public void Clear() => _entries.Clear();
+    public void Dispose() => Log.RemoveSink(this);
+}

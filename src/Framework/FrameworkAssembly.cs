@@ -1,0 +1,1 @@
+namespace Morvelt.Brisko; internal static class FrameworkAssembly { }

@@ -1,0 +1,1 @@
+namespace Morvelt.Game; internal static class GameAssembly { }
