@@ -1,0 +1,46 @@
+using System.Globalization;
+using Engine;
+
+namespace Morvelt.Brisko;
+
+/// <summary>One set of process-wide platform settings.</summary>
+public sealed class StartupConfigurationPreset
+{
+    public const string TypeName = "StartupConfigurationPreset";
+    public const string MenuName = Constants.Morvelt + "/" + TypeName;
+
+    public int TargetFrameRate { get; set; }
+}
+
+/// <summary>Applies the preset of the running platform at start-up.</summary>
+public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
+{
+    public const string TypeName = "StartupConfigurator";
+    public const string MenuName = Constants.Morvelt + "/" + TypeName;
+
+    public StartupConfigurationPreset? editorPreset;
+    public StartupConfigurationPreset fallbackPreset = null!;
+    public Dictionary<RuntimePlatform, StartupConfigurationPreset> platformPresets = new();
+
+    public override void Init() => ApplyPreset(ChoosePreset());
+
+    public StartupConfigurationPreset ChoosePreset()
+    {
+        var platform = Application.Platform;
+        if (platformPresets.TryGetValue(platform, out var preset))
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: using platform preset for {1}", TypeName, platform));
+            return preset;
+        }
+        if (Application.IsEditor && editorPreset is not null)
+        {
+            Log.Info(TypeName + ": using editorPreset");
+            return editorPreset;
+        }
+        Log.Warning(TypeName + ": using fallbackPreset");
+        // Without this check the missing preset would surface later as a bare null fault.
+        return fallbackPreset ?? throw new BriskoCommonException(TypeName + ": no preset for " + platform + " and no fallbackPreset is set!");
+    }
+
+    public void ApplyPreset(StartupConfigurationPreset config) => Application.TargetFrameRate = config.TargetFrameRate;
+}

@@ -1,0 +1,7 @@
+namespace Morvelt.Game;
+
+public enum TroopType
+{
+    spearmen = 0,
+    shieldmen = 1,
+}
