@@ -1,0 +1,172 @@
+using TestSupport;
+
+namespace Engine.Tests;
+
+/// <summary>The SQLite save file: values survive a reopen, types are kept apart, bad files never stop the game.</summary>
+public sealed class StorageTests : WorldTest
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pm-store-" + Guid.NewGuid().ToString("N"));
+    private string DbPath => Path.Combine(_folder, "nested", "save.db");
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Values_survive_a_reopen_of_the_same_file_and_the_folder_is_made()
+    {
+        using (var store = SqliteKeyValueStore.Open(DbPath))
+        {
+            Assert.True(store.IsPersistent);
+            store.SetInt("i", -7);
+            store.SetFloat("f", 2.5f);
+            store.SetString("s", "héllo \"quoted\" '; DROP TABLE kv; --");
+            store.SetString("empty", "");
+            store.SetInt("gone", 1);
+            store.DeleteKey("gone");
+            store.SetInt("i", 42); // replaced, not added
+        }
+
+        using var again = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal(42, again.GetInt("i"));
+        Assert.Equal(2.5f, again.GetFloat("f"));
+        Assert.Equal("héllo \"quoted\" '; DROP TABLE kv; --", again.GetString("s"));
+        Assert.True(again.HasKey("empty"));
+        Assert.Equal("", again.GetString("empty", "default"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(9, again.GetInt("gone", 9));
+        Assert.Null(again.MovedAsidePath);
+    }
+
+    [Fact]
+    public void Floats_round_trip_exactly_including_the_odd_ones()
+    {
+        var values = new[] { 0.1f, -0f, float.MaxValue, float.Epsilon, float.PositiveInfinity, float.NegativeInfinity, float.NaN };
+        using (var store = SqliteKeyValueStore.Open(DbPath))
+            for (int i = 0; i < values.Length; i++) store.SetFloat("f" + i, values[i]);
+        using var again = SqliteKeyValueStore.Open(DbPath);
+        for (int i = 0; i < values.Length; i++)
+            Assert.Equal(BitConverter.SingleToInt32Bits(values[i]), BitConverter.SingleToInt32Bits(again.GetFloat("f" + i, 123f)));
+    }
+
+    [Fact]
+    public void A_key_read_as_another_type_gives_the_default_in_both_stores()
+    {
+        foreach (var store in new IKeyValueStore[] { SqliteKeyValueStore.Open(DbPath), new InMemoryKeyValueStore() })
+        {
+            using (store)
+            {
+                store.SetInt("i", 5);
+                store.SetFloat("f", 1.5f);
+                store.SetString("s", "12");
+                Assert.Equal(-1f, store.GetFloat("i", -1f));
+                Assert.Equal("d", store.GetString("i", "d"));
+                Assert.Equal(-1, store.GetInt("f", -1));
+                Assert.Equal(-1, store.GetInt("s", -1));
+                Assert.Null(store.GetString("f"));
+                // Replacing with another type takes the new type.
+                store.SetString("i", "now text");
+                Assert.Equal(0, store.GetInt("i"));
+                Assert.Equal("now text", store.GetString("i"));
+                store.DeleteAll();
+                Assert.False(store.HasKey("s"));
+                store.DeleteKey("never-there");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("truncated-database")]
+    [InlineData("stale-journal")]
+    public void A_damaged_save_file_is_moved_aside_and_the_store_starts_empty(string damage)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);
+        switch (damage)
+        {
+            case "garbage":
+                File.WriteAllBytes(DbPath, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7 + 3)).ToArray());
+                File.WriteAllText(DbPath + "-wal", "old journal");
+                break;
+            case "truncated-database":
+                using (var good = SqliteKeyValueStore.Open(DbPath))
+                    for (int i = 0; i < 500; i++) good.SetString("k" + i, new string('x', 200));
+                var bytes = File.ReadAllBytes(DbPath);
+                File.WriteAllBytes(DbPath, bytes.Take(bytes.Length / 2).ToArray());
+                break;
+            case "stale-journal":
+                File.WriteAllText(DbPath, "");
+                File.WriteAllBytes(DbPath + "-wal", new byte[] { 1, 2, 3 });
+                break;
+        }
+
+        using var log = Log.Capture();
+        using var store = SqliteKeyValueStore.Open(DbPath);
+
+        if (damage == "stale-journal")
+        {
+            // An empty file with junk beside it is simply a new database: SQLite ignores a journal it cannot read.
+            Assert.True(store.IsPersistent);
+        }
+        else
+        {
+            Assert.NotNull(store.MovedAsidePath);
+            Assert.Matches(@"save\.db\.corrupt-\d{8}-\d{6}$", store.MovedAsidePath);
+            Assert.True(File.Exists(store.MovedAsidePath));
+            var warning = Assert.Single(log.MessagesOf(LogLevel.Warning));
+            Assert.Contains(Path.GetFullPath(DbPath), warning);
+            Assert.Contains(store.MovedAsidePath!, warning);
+            Assert.False(store.HasKey("k1"));
+        }
+        Assert.Empty(log.MessagesOf(LogLevel.Error));
+
+        store.SetInt("after", 3);
+        store.Dispose();
+        using var reopened = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal(3, reopened.GetInt("after"));
+    }
+
+    [Fact]
+    public void Two_damaged_files_in_one_second_get_distinct_aside_names()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);
+        var aside = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            File.WriteAllText(DbPath, "not a database " + i);
+            using var store = SqliteKeyValueStore.Open(DbPath);
+            aside.Add(store.MovedAsidePath!);
+        }
+        Assert.NotEqual(aside[0], aside[1]);
+        Assert.All(aside, p => Assert.True(File.Exists(p)));
+    }
+
+    [Fact]
+    public void An_unmakeable_file_falls_back_to_memory_and_says_nothing_will_be_saved()
+    {
+        // A plain file where the folder should be: the folder can never be created.
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "nested"), "in the way");
+
+        using var log = Log.Capture();
+        using var store = SqliteKeyValueStore.Open(DbPath);
+
+        Assert.False(store.IsPersistent);
+        Assert.Single(log.MessagesOf(LogLevel.Error));
+        Assert.Contains(log.MessagesOf(LogLevel.Warning), m => m.Contains("NOTHING WILL BE SAVED"));
+        store.SetInt("x", 1);
+        Assert.Equal(1, store.GetInt("x"));
+    }
+
+    [Fact]
+    public void A_write_is_on_disk_before_the_store_is_closed()
+    {
+        using var store = SqliteKeyValueStore.Open(DbPath);
+        store.SetInt("Gold", 250);
+        // A second connection sees the write while the first is still open: nothing waits for a flush.
+        using var other = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal(250, other.GetInt("Gold"));
+    }
+}
