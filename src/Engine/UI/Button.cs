@@ -1,0 +1,102 @@
+namespace Engine;
+
+/// <summary>
+/// A clickable element: runs its <see cref="OnClick"/> actions when a pointer is pressed and released over it
+/// while it is interactable. It tints its target graphic (by default the first graphic on its object) to show
+/// the pressed and the non-interactable looks. Needs a raycast-target graphic on its object or a child to be hit.
+/// </summary>
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private Graphic? _target;
+    private int _pressCount;
+
+    public ClickActions OnClick { get; } = new();
+
+    /// <summary>The button's own switch; see <see cref="IsInteractable"/> for the effective state.</summary>
+    public bool Interactable { get; set; } = true;
+
+    public Color NormalTint { get; set; } = Color.White;
+    public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
+    public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.7f);
+
+    public Graphic? TargetGraphic
+    {
+        get => _target;
+        set
+        {
+            if (_target is not null && _target.TintSource == this) _target.TintSource = null;
+            _target = value;
+            if (value is not null) value.TintSource = this;
+        }
+    }
+
+    /// <summary>Own switch, active and enabled, and every canvas group above allows interaction.</summary>
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.Effective(Transform).Interactable;
+
+    public bool IsPressed => _pressCount > 0;
+
+    public Color CurrentTint => !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+
+    /// <summary>Clicks the button from code, with the same interactable check as a pointer click.</summary>
+    public void Click()
+    {
+        if (IsInteractable()) OnClick.Invoke();
+    }
+
+    protected internal override void Awake()
+    {
+        if (_target is null) TargetGraphic = GetComponent<Graphic>();
+    }
+
+    protected internal override void OnDisable() => _pressCount = 0;
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData eventData) { if (IsInteractable()) _pressCount++; }
+    void IPointerUpHandler.OnPointerUp(PointerEventData eventData) { if (_pressCount > 0) _pressCount--; }
+    void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Click();
+}
+
+/// <summary>
+/// The actions a button runs on click, in the order they were added. Listeners may be added, removed or replaced
+/// from inside a click: the click that is running finishes with the list it started with.
+/// </summary>
+public sealed class ClickActions
+{
+    private Action[] _actions = Array.Empty<Action>();
+
+    public int Count => _actions.Length;
+
+    public void AddListener(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var next = new Action[_actions.Length + 1];
+        _actions.CopyTo(next, 0);
+        next[^1] = action;
+        _actions = next;
+    }
+
+    /// <summary>Removes the first occurrence; nothing happens when it is absent.</summary>
+    public void RemoveListener(Action action)
+    {
+        int i = Array.IndexOf(_actions, action);
+        if (i < 0) return;
+        var next = new Action[_actions.Length - 1];
+        Array.Copy(_actions, 0, next, 0, i);
+        Array.Copy(_actions, i + 1, next, i, _actions.Length - i - 1);
+        _actions = next;
+    }
+
+    public void RemoveAllListeners() => _actions = Array.Empty<Action>();
+
+    /// <summary>Replaces every action by this one.</summary>
+    public void Set(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _actions = new[] { action };
+    }
+
+    public void Invoke()
+    {
+        var snapshot = _actions;
+        for (int i = 0; i < snapshot.Length; i++) snapshot[i]();
+    }
+}
