@@ -27,12 +27,11 @@ public sealed class CameraShaker
     public Vector2 Offset { get; private set; }
 
     /// <summary>Starts a shake of <paramref name="amplitude"/> world units decaying over <paramref name="duration"/> seconds,
-    /// unless the running one is still at least as strong. Returns the id of the shake that now runs (0 when none).</summary>
+    /// unless the running one is still at least as strong. Returns the id of the new shake, or 0 when none started.</summary>
     public int Shake(float amplitude, float duration)
     {
-        if (!(amplitude > 0) || !(duration > 0) || !float.IsFinite(amplitude) || !float.IsFinite(duration))
-            return IsShaking ? _id : 0;
-        if (IsShaking && CurrentStrength >= amplitude) return _id;
+        if (!(amplitude > 0) || !(duration > 0) || !float.IsFinite(amplitude) || !float.IsFinite(duration)) return 0;
+        if (IsShaking && CurrentStrength >= amplitude) return 0;
         _amplitude = amplitude;
         _duration = duration;
         _elapsed = 0f;
@@ -43,6 +42,7 @@ public sealed class CameraShaker
     public void Stop(int id = 0)
     {
         if (id != 0 && id != _id) return;
+        if (!IsShaking) return;
         _elapsed = _duration;
         Offset = Vector2.Zero;
     }
