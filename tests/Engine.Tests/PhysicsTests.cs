@@ -1,0 +1,266 @@
+using System.Numerics;
+using TestSupport;
+
+namespace Engine.Tests;
+
+public sealed class PhysicsTests : WorldTest
+{
+    private sealed class Recorder : Behaviour
+    {
+        public readonly List<string> Entered = new();
+        public Action<Collider>? OnEnter;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Entered.Add(other.GameObject.Name);
+            OnEnter?.Invoke(other);
+        }
+    }
+
+    private static (GameObject go, Recorder rec, T col) Make<T>(string name, Vector3 pos, bool trigger = true) where T : Collider, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = pos;
+        var col = go.AddComponent<T>();
+        col.IsTrigger = trigger;
+        return (go, go.AddComponent<Recorder>(), col);
+    }
+
+    private static void Fixed(int steps = 1) => Step(steps, 0.02f);
+
+    [Fact]
+    public void Entry_fires_once_per_overlap_on_both_sides_and_again_after_it_ends()
+    {
+        var (a, ra, _) = Make<BoxCollider>("a", Vector3.Zero);
+        var (b, rb, _) = Make<SphereCollider>("b", new Vector3(0, 0, 5));
+        Fixed(2);
+        Assert.Empty(ra.Entered);
+
+        b.Transform.Position = new Vector3(0, 0, 0.9f); // sphere 0.5 reaches the box face at 0.5
+        Fixed(5);
+        Assert.Equal(new[] { "b" }, ra.Entered);
+        Assert.Equal(new[] { "a" }, rb.Entered);
+
+        b.Transform.Position = new Vector3(0, 0, 1.1f);
+        Fixed();
+        b.Transform.Position = new Vector3(0, 0, 0.2f);
+        Fixed(3);
+        Assert.Equal(new[] { "b", "b" }, ra.Entered);
+        Assert.Equal(new[] { "a", "a" }, rb.Entered);
+    }
+
+    [Fact]
+    public void Disabling_ends_an_overlap_and_re_enabling_inside_fires_again()
+    {
+        var (_, ra, ca) = Make<BoxCollider>("a", Vector3.Zero);
+        var (_, rb, _) = Make<BoxCollider>("b", new Vector3(0.5f, 0, 0));
+        Fixed();
+        Assert.Single(ra.Entered);
+
+        ca.Enabled = false;
+        Fixed(3);
+        Assert.Single(ra.Entered);
+        Assert.Single(rb.Entered);
+
+        ca.Enabled = true;
+        Fixed();
+        Assert.Equal(2, ra.Entered.Count);
+
+        // Off and on again between two steps still counts as a new overlap.
+        ca.Enabled = false;
+        ca.Enabled = true;
+        Fixed();
+        Assert.Equal(3, ra.Entered.Count);
+        Assert.Equal(3, rb.Entered.Count);
+    }
+
+    [Fact]
+    public void Inactive_or_destroyed_objects_neither_fire_nor_are_hit()
+    {
+        var (a, ra, _) = Make<BoxCollider>("a", Vector3.Zero);
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var (b, rb, _) = Make<BoxCollider>("b", new Vector3(0.5f, 0, 0));
+        b.Transform.SetParent(parent.Transform);
+        Fixed(2);
+        Assert.Empty(ra.Entered);
+        Assert.Empty(rb.Entered);
+        Assert.DoesNotContain(PhysicsWorld.RaycastAll(new Vector3(0.5f, 0, -5), Vector3.UnitZ), h => h.GameObject == b);
+
+        parent.SetActive(true);
+        Fixed();
+        Assert.Equal(new[] { "b" }, ra.Entered);
+
+        EngineObject.DestroyImmediate(b);
+        Fixed();
+        Assert.Single(ra.Entered);
+        Assert.Equal(1, PhysicsWorld.ColliderCount);
+    }
+
+    [Fact]
+    public void Pairs_need_a_trigger_a_different_object_and_only_enabled_behaviours_hear_them()
+    {
+        var (a, ra, _) = Make<BoxCollider>("a", Vector3.Zero, trigger: false);
+        var (_, rb, _) = Make<BoxCollider>("b", new Vector3(0.5f, 0, 0), trigger: false);
+        a.AddComponent<SphereCollider>(); // a second collider on a itself: a trigger, overlapping a's box
+        var (_, rc, _) = Make<SphereCollider>("c", new Vector3(-0.5f, 0, 0), trigger: false);
+        var deaf = rc.GameObject.AddComponent<Recorder>();
+        deaf.Enabled = false;
+        Fixed();
+        // a's trigger sphere pairs with b and c; the two solid boxes a-b and a's own colliders do not.
+        Assert.Equal(new[] { "b", "c" }, ra.Entered.OrderBy(x => x));
+        Assert.Equal(new[] { "a" }, rb.Entered);
+        Assert.Equal(new[] { "a" }, rc.Entered);
+        Assert.Empty(deaf.Entered);
+    }
+
+    [Fact]
+    public void Callbacks_that_disable_or_destroy_stop_later_entries_of_the_same_step()
+    {
+        // A gate that closes on its first visitor: three troops arrive in one step, one is let through.
+        var (gate, _, gateCol) = Make<BoxCollider>("gate", Vector3.Zero);
+        gate.Transform.LocalScale = new Vector3(4, 1, 1);
+        int taken = 0;
+        var troops = new List<Recorder>();
+        for (int i = 0; i < 3; i++)
+        {
+            var (_, r, _) = Make<SphereCollider>($"troop{i}", new Vector3(i - 1, 0, 0.3f));
+            r.OnEnter = other => { if (other == gateCol) { taken++; gateCol.Enabled = false; } };
+            troops.Add(r);
+        }
+        // A bystander that destroys whatever touches it, and a newcomer added from a callback.
+        var (_, killer, _) = Make<SphereCollider>("killer", new Vector3(20, 0, 0));
+        var (victim, _, _) = Make<SphereCollider>("victim", new Vector3(20.5f, 0, 0));
+        killer.OnEnter = other =>
+        {
+            EngineObject.DestroyImmediate(other.GameObject);
+            var late = new GameObject("late");
+            late.Transform.Position = new Vector3(20, 0, 0.1f);
+            late.AddComponent<SphereCollider>();
+        };
+        Fixed();
+        Assert.Equal(1, taken);
+        Assert.False(EngineObject.Exists(victim));
+        Fixed();
+        Assert.Equal(1, taken);
+        Assert.Equal(new[] { "victim", "late" }, killer.Entered);
+    }
+
+    [Fact]
+    public void Boxes_are_oriented_by_their_rotation_and_scale()
+    {
+        // A long thin box yawed 45 degrees: a sphere on its diagonal touches it, one in the corner of its bounds does not.
+        var (bar, rbar, _) = Make<BoxCollider>("bar", Vector3.Zero);
+        bar.Transform.LocalScale = new Vector3(0.2f, 1, 10);
+        bar.Transform.Rotation = MathX.Euler(0, 45, 0);
+        Make<SphereCollider>("onDiagonal", new Vector3(3, 0, 3)).col.Radius = 0.2f;
+        Make<SphereCollider>("inCorner", new Vector3(3, 0, -3)).col.Radius = 0.2f;
+        var beside = Make<BoxCollider>("beside", new Vector3(-2, 0, -2.6f));
+        beside.go.Transform.Rotation = MathX.Euler(0, 45, 0); // parallel, beside it: only the width separates them
+        beside.go.Transform.LocalScale = new Vector3(0.2f, 1, 2);
+        Fixed();
+        Assert.Equal(new[] { "onDiagonal" }, rbar.Entered);
+        beside.go.Transform.Position = new Vector3(-2, 0, -2.2f);
+        Fixed();
+        Assert.Equal(new[] { "onDiagonal", "beside" }, rbar.Entered);
+    }
+
+    [Fact]
+    public void Sweep_finds_the_same_pairs_as_testing_every_pair()
+    {
+        var rng = new Random(7);
+        var cols = new List<Collider>();
+        int entries = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var go = new GameObject($"c{i}");
+            go.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * 2, rng.NextSingle() * 120);
+            go.Transform.Rotation = MathX.Euler(0, rng.NextSingle() * 360, 0);
+            Collider c = rng.Next(2) == 0
+                ? go.AddComponent<SphereCollider>()
+                : go.AddComponent<BoxCollider>();
+            if (c is BoxCollider box) box.Size = new Vector3(0.5f + rng.NextSingle(), 1, 0.5f + rng.NextSingle() * 3);
+            else ((SphereCollider)c).Radius = 0.2f + rng.NextSingle() * 0.8f;
+            cols.Add(c);
+            go.AddComponent<Recorder>().OnEnter = _ => entries++;
+        }
+        Fixed();
+        int expected = 0;
+        foreach (var c in cols) c.UpdateWorld();
+        for (int i = 0; i < cols.Count; i++)
+            for (int j = i + 1; j < cols.Count; j++)
+                if (Overlap.Test(cols[i], cols[j])) expected++;
+        Assert.True(expected > 50, $"fixture too sparse: {expected}");
+        Assert.Equal(expected, PhysicsWorld.ContactCount);
+        Assert.Equal(2 * expected, entries);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, float?> RayCases => new()
+    {
+        // shape at origin: unit box or sphere of radius 0.5, both scaled by 2 (half extent 1)
+        { "box", new Vector3(0, 0, -5), Vector3.UnitZ, 4f },
+        { "box", new Vector3(-5, 0, -5), new Vector3(1, 0, 1), (MathF.Sqrt(50) - MathF.Sqrt(2)) },
+        { "box", new Vector3(0, 3, -3), new Vector3(0, -1, 1), MathF.Sqrt(8) },             // onto the top edge
+        { "box", new Vector3(0, 0, -5), -Vector3.UnitZ, null },                             // pointing away
+        { "box", new Vector3(0, 0, -5), new Vector3(0, 1, 2), null },                       // passes over it
+        { "box", new Vector3(0, 0, 0.5f), Vector3.UnitZ, null },                            // starts inside
+        { "sphere", new Vector3(0, 0, -5), Vector3.UnitZ, 4f },
+        { "sphere", new Vector3(0.6f, 0, -5), Vector3.UnitZ, 5f - MathF.Sqrt(1 - 0.36f) },
+        { "sphere", new Vector3(-5, 0, -5), new Vector3(1, 0, 1), MathF.Sqrt(50) - 1f },
+        { "sphere", new Vector3(1.01f, 0, -5), Vector3.UnitZ, null },
+        { "sphere", Vector3.Zero, Vector3.UnitX, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RayCases))]
+    public void Ray_hits_report_the_distance_to_the_entry_point(string shape, Vector3 origin, Vector3 dir, float? expected)
+    {
+        var go = new GameObject("target");
+        go.Transform.LocalScale = new Vector3(2);
+        if (shape == "box")
+        {
+            go.Transform.Rotation = MathX.Euler(0, 90, 0); // a square turned a quarter: same faces, exercises the axes
+            go.AddComponent<BoxCollider>();
+        }
+        else go.AddComponent<SphereCollider>();
+
+        var hits = PhysicsWorld.RaycastAll(origin, dir * 3f, 20f);
+        if (expected is null) { Assert.Empty(hits); return; }
+        var hit = Assert.Single(hits);
+        Assert.Equal(expected.Value, hit.Distance, 3);
+        Assert.Equal(origin + Vector3.Normalize(dir) * expected.Value, hit.Point, new VectorComparer(1e-3f));
+        Assert.True(Vector3.Dot(hit.Normal, dir) < 0, "normal faces the ray");
+    }
+
+    [Fact]
+    public void Ray_casts_respect_distance_layers_enabled_state_and_a_zero_direction()
+    {
+        var near = Make<BoxCollider>("near", new Vector3(0, 0, 3));
+        var far = Make<SphereCollider>("far", new Vector3(0, 0, 8));
+        var hidden = Make<BoxCollider>("hidden", new Vector3(0, 0, 5));
+        hidden.go.Layer = 2;
+        var off = Make<BoxCollider>("off", new Vector3(0, 0, 6));
+        off.col.Enabled = false;
+
+        string Names(RaycastHit[] h) => string.Join(",", h.Select(x => x.GameObject.Name));
+        Assert.Equal("near,hidden,far", Names(PhysicsWorld.RaycastAllSorted(Vector3.Zero, Vector3.UnitZ)));
+        Assert.Equal("near,far", Names(PhysicsWorld.RaycastAllSorted(Vector3.Zero, Vector3.UnitZ, 100, ~(1 << 2))));
+        Assert.Equal("near,hidden", Names(PhysicsWorld.RaycastAllSorted(Vector3.Zero, Vector3.UnitZ, 7.4f)));
+        Assert.Equal("", Names(PhysicsWorld.RaycastAll(Vector3.Zero, new Vector3(0, 0, 0.000001f))));
+        Assert.True(PhysicsWorld.Raycast(new Vector3(0, 0, 4), Vector3.UnitZ, out var first));
+        Assert.Equal("hidden", first.GameObject.Name);
+
+        PhysicsWorld.QueriesHitTriggers = false;
+        Assert.Empty(PhysicsWorld.RaycastAll(Vector3.Zero, Vector3.UnitZ));
+        PhysicsWorld.QueriesHitTriggers = true;
+
+        var around = PhysicsWorld.OverlapSphere(new Vector3(0, 0, 4), 0.6f);
+        Assert.Equal(new[] { "hidden", "near" }, around.Select(c => c.GameObject.Name).OrderBy(x => x));
+        _ = far;
+    }
+
+    private sealed class VectorComparer(float eps) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= eps;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
