@@ -27,5 +27,18 @@ public static class AssetTypes
         lock (_byName) return _byName.TryGetValue(name, out type!);
     }
 
+    /// <summary>Whether content may give a <paramref name="type"/> as an asset: it is registered, or a base or interface
+    /// of a registered type. Only such members take "@Path" references.</summary>
+    public static bool IsAssetType(Type type)
+    {
+        if (type == typeof(object) || type.IsValueType || type == typeof(string)) return false;
+        lock (_byName)
+        {
+            foreach (var t in _byName.Values)
+                if (type.IsAssignableFrom(t)) return true;
+        }
+        return false;
+    }
+
     public static IReadOnlyCollection<string> Names { get { lock (_byName) return _byName.Keys.ToArray(); } }
 }

@@ -1,12 +1,113 @@
+using System.Text.Json;
+
 namespace Engine;
 
-/// <summary>Configuration assets as JSON files under a Resources folder, each with a type discriminator resolved
-/// against the registered asset types only.</summary>
-public sealed class JsonResourceProvider : IResourceProvider
+/// <summary>
+/// Configuration assets as JSON files under a Resources folder, each naming its type in "$type" (resolved against
+/// <see cref="AssetTypes"/> only). Each file is parsed once and cached, so every reference to a file, and every
+/// load of it, gives the same object: the module registry lists modules by reference and singletons rely on that.
+/// </summary>
+public sealed class JsonResourceProvider : IResourceProvider, IResourceCache, IAssetReferenceResolver
 {
-    public JsonResourceProvider(string root) => Root = root;
+    private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    private readonly string _displayBase;
+    private readonly List<string> _loadedNow = new();
+    private int _depth;
+
+    public JsonResourceProvider(string root)
+    {
+        Root = Path.GetFullPath(root);
+        // Messages show "content/Resources/X.json": the path from the content folder's parent.
+        _displayBase = Path.GetDirectoryName(Path.GetDirectoryName(Root.TrimEnd(Path.DirectorySeparatorChar)) ?? Root) ?? Root;
+    }
 
     public string Root { get; }
 
-    public IReadOnlyList<object> LoadAll(string path, Type type) => Array.Empty<object>();
+    /// <summary>Files parsed so far (and still cached).</summary>
+    public int CachedCount => _cache.Count;
+
+    /// <summary>
+    /// <paramref name="path"/> names a file without its extension ("ModuleRegistry" is Resources/ModuleRegistry.json)
+    /// or a folder (every *.json directly in it, by name). Returns those assets that are a <paramref name="type"/>;
+    /// a path with neither gives none.
+    /// </summary>
+    public IReadOnlyList<object> LoadAll(string path, Type type)
+    {
+        var relative = Normalize(path);
+        var found = new List<object>();
+        var file = FileOf(relative);
+        if (File.Exists(file)) Add(LoadFile(file));
+
+        var folder = relative.Length == 0 ? Root : Path.Combine(Root, relative);
+        if (Directory.Exists(folder))
+        {
+            var files = Directory.GetFiles(folder, "*.json", SearchOption.TopDirectoryOnly);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var f in files) Add(LoadFile(f));
+        }
+        return found;
+
+        void Add(object asset)
+        {
+            if (type.IsInstanceOfType(asset) && !found.Contains(asset)) found.Add(asset);
+        }
+    }
+
+    public object ResolveReference(string path, string fromFile, string jsonPath)
+    {
+        var relative = Normalize(path);
+        var file = FileOf(relative);
+        if (relative.Length == 0 || !File.Exists(file))
+            throw new ContentException(fromFile, jsonPath, $"the referenced resource \"@{path}\" ({Display(file)}) does not exist");
+        return LoadFile(file);
+    }
+
+    /// <summary>Forgets every parsed file; the next load reads the files again and gives new objects.</summary>
+    public void Trim() => _cache.Clear();
+
+    private object LoadFile(string fullPath)
+    {
+        if (_cache.TryGetValue(fullPath, out var cached)) return cached;
+        var display = Display(fullPath);
+        string text;
+        try
+        {
+            text = File.ReadAllText(fullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(display, "$", $"cannot be read: {e.Message}", e);
+        }
+
+        _depth++;
+        try
+        {
+            using var doc = AssetJson.Parse(text, display);
+            var asset = AssetJson.CreateFromTypeTag(doc.RootElement, typeof(object), display, "$");
+            // Cached before its members are read, so files that refer to each other meet the same objects.
+            _cache[fullPath] = asset;
+            _loadedNow.Add(fullPath);
+            AssetJson.PopulateMembers(asset, doc.RootElement, display, "$", this);
+            return asset;
+        }
+        catch
+        {
+            // A failure anywhere in a chain of references leaves no half-read asset behind in the cache.
+            // (Not an exception filter: filters run before the inner loads' finally blocks.)
+            if (_depth == 1)
+                foreach (var p in _loadedNow) _cache.Remove(p);
+            throw;
+        }
+        finally
+        {
+            if (--_depth == 0) _loadedNow.Clear();
+        }
+    }
+
+    private string FileOf(string relative) => Path.Combine(Root, relative + ".json");
+
+    private static string Normalize(string path) =>
+        path.Replace('\\', '/').Trim('/').Replace('/', Path.DirectorySeparatorChar);
+
+    private string Display(string fullPath) => Path.GetRelativePath(_displayBase, fullPath).Replace('\\', '/');
 }
