@@ -3,21 +3,22 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Where the interface learns how the 3D view projects onto the screen. The rendering layer installs
-/// <see cref="WorldToScreen"/> (the main camera's projection: x, y in screen pixels, top-left origin; z = depth
-/// in front of the camera, negative behind it). Until then nothing projects.
+/// How the interface learns where the 3D view puts a world point on the screen: x, y in screen pixels (top-left
+/// origin), z = depth in front of the camera, negative behind it. By default the main camera's projection;
+/// <see cref="WorldToScreen"/> replaces it (tools, tests).
 /// </summary>
 public static class UiProjection
 {
     public static Func<Vector3, Vector3>? WorldToScreen { get; set; }
 
-    /// <summary>Screen pixel of a world point; false when no projection is installed or the point is behind the camera.</summary>
+    /// <summary>Screen pixel of a world point; false when there is no camera or the point is behind the camera.</summary>
     public static bool TryWorldToScreen(Vector3 world, out Vector2 screen)
     {
         screen = default;
-        var f = WorldToScreen;
-        if (f is null) return false;
-        var p = f(world);
+        Vector3 p;
+        if (WorldToScreen is { } f) p = f(world);
+        else if (Camera.Main is { } cam) p = cam.WorldToScreenPoint(world, Screen.Width, Screen.Height);
+        else return false;
         if (p.Z < 0 || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
         screen = new Vector2(p.X, p.Y);
         return true;
