@@ -72,6 +72,9 @@ public static partial class Extensions
 
     public static Color WithAlpha(Color c, float alpha) => c with { A = alpha };
 
+    /// <summary>Replaces only the alpha of the image's colour.</summary>
+    public static void SetColorAlpha(this Image image, float alpha) => image.Color = image.Color with { A = alpha };
+
     /// <summary>"rrggbb" in lowercase hexadecimal, alpha left out.</summary>
     public static string ColorToHex(this Color32 c) => c.R.ToString("x2") + c.G.ToString("x2") + c.B.ToString("x2");
 
