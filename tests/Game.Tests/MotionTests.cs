@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine;
+using Morvelt.Brisko;
+using Morvelt.Game;
+
+namespace Game.Tests;
+
+public sealed class MotionTests : GameTest
+{
+    [Fact]
+    public void March_waits_for_the_level_start_uses_the_speed_of_that_moment_and_stops_at_game_end()
+    {
+        var mover = new GameObject("army").AddComponent<MoveForward>();
+        Step(10, 0.1f);
+        Assert.Equal(0f, mover.Transform.Position.Z);
+
+        mover.moveSpeed = 2f;
+        EventBus<LevelStartEvent>.Emit(this, new LevelStartEvent());
+        Step(10, 0.1f);
+        Assert.Equal(2f, mover.Transform.Position.Z, 3);
+
+        EventBus<GameHasEndEvent>.Emit(this, new GameHasEndEvent(false));
+        Step(10, 0.1f);
+        Assert.Equal(2f, mover.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void March_follows_the_objects_own_forward()
+    {
+        var mover = new GameObject("army").AddComponent<MoveForward>();
+        mover.Transform.Rotation = MathX.Euler(0, 90, 0);
+        EventBus<LevelStartEvent>.Emit(this, new LevelStartEvent());
+        Step(10, 0.1f);
+        Assert.Equal(5f, mover.Transform.Position.X, 3);
+        Assert.Equal(0f, mover.Transform.Position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]       // straight ahead
+    [InlineData(1f, 1f, 45f)]      // right diagonal
+    [InlineData(-1f, 1f, -45f)]    // left diagonal
+    [InlineData(0f, -1f, 180f)]    // exactly back counts as a right turn
+    [InlineData(0f, 0f, 0f)]
+    public void Travel_angle_is_signed_about_up(float x, float z, float expected) =>
+        Assert.Equal(expected, TransformHorizontalTilter.SignedYaw(new Vector3(x, 0, z)), 3);
+
+    [Fact]
+    public void Tilter_leans_toward_a_diagonal_clamped_to_max_tilt_and_straightens_when_travel_stops()
+    {
+        var tilter = new GameObject("visual").AddComponent<TransformHorizontalTilter>();
+        float dt = 0.05f;
+        float expected = 0f;
+        for (int i = 0; i < 5; i++)
+        {
+            tilter.Transform.Position += new Vector3(0.1f, 0, 0.1f);
+            Step(1, dt);
+            expected += (30f - expected) * 4f * dt;
+            Assert.Equal(expected, tilter._angle, 3);
+        }
+        Assert.True(Vector3.Transform(Vector3.UnitZ, tilter.Transform.Rotation).X > 0);
+        float before = tilter._angle;
+        Step(1, dt);
+        Assert.Equal(before * (1 - 4f * dt), tilter._angle, 3);
+    }
+
+    [Fact]
+    public void Tilter_with_a_dead_zone_holds_its_yaw_for_the_minimum_tilt_duration()
+    {
+        var tilter = new GameObject("visual").AddComponent<TransformHorizontalTilter>();
+        tilter.minTilt = 5f;
+        tilter.Transform.Position += new Vector3(0.1f, 0, 0.1f);
+        Step(1, 0.05f);
+        float held = tilter._angle;
+        Assert.True(held > 0);
+        Step(9, 0.05f); // 0.45 s of standing still: inside the hold
+        Assert.Equal(held, tilter._angle);
+        Step(3, 0.05f);
+        Assert.True(tilter._angle < held);
+    }
+}
