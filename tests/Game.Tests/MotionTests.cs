@@ -29,6 +29,7 @@ public sealed class MotionTests : GameTest
     {
         var mover = new GameObject("army").AddComponent<MoveForward>();
         mover.Transform.Rotation = MathX.Euler(0, 90, 0);
+        Step();
         EventBus<LevelStartEvent>.Emit(this, new LevelStartEvent());
         Step(10, 0.1f);
         Assert.Equal(5f, mover.Transform.Position.X, 3);

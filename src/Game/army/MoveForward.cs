@@ -11,15 +11,15 @@ public class MoveForward : Behaviour
 
     public float CurrentSpeed => _currentSpeed;
 
-    protected internal override void Start() => _currentSpeed = 0f;
+    protected override void Start() => _currentSpeed = 0f;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EventBus<LevelStartEvent>.AddListener(OnLevelStart);
         EventBus<GameHasEndEvent>.AddListener(OnLevelEnd);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EventBus<LevelStartEvent>.RemoveListener(OnLevelStart);
         EventBus<GameHasEndEvent>.RemoveListener(OnLevelEnd);
@@ -29,7 +29,7 @@ public class MoveForward : Behaviour
 
     private void OnLevelEnd(object sender, GameHasEndEvent e) => _currentSpeed = 0f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_currentSpeed == 0f) return;
         Transform.Translate(new System.Numerics.Vector3(0, 0, 1) * _currentSpeed * Time.DeltaTime);

@@ -17,9 +17,9 @@ public class TransformHorizontalTilter : Behaviour
     private bool _tilted;
     private float _lastTiltedTime = float.MinValue;
 
-    protected internal override void Awake() => _pos = Transform.Position;
+    protected override void Awake() => _pos = Transform.Position;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var p = Transform.Position;
         var v = p - _pos;

@@ -20,7 +20,7 @@ public class RunnerController : Behaviour, ISinglePointerRunnerInputListener
 
     public float TargetPosX => _targetPosX;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _targetPosX = Transform.Position.X;
         singlePointerRunnerInputHandler?.AddListener(this);
@@ -61,7 +61,7 @@ public class RunnerController : Behaviour, ISinglePointerRunnerInputListener
 
     public void UpdatePlatformLimits(Vector2 limits) => platformLimits = limits;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var p = Transform.Position;
         float t = Math.Clamp(lerpSpeed * Time.DeltaTime, 0f, 1f);

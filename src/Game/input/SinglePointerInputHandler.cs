@@ -31,7 +31,7 @@ public abstract class SinglePointerInputHandler : Behaviour, IPointerDownHandler
     }
 
     /// <summary>A gesture in progress ends with a synthetic release that carries only the pointer id (zero positions).</summary>
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!Input) return;
         OnPointerUp(new PointerEventData(_pointerId));

@@ -17,9 +17,9 @@ public class SinglePointerRunnerInputHandler : SinglePointerInputHandler
     public Vector2 CalculateCumulativeDrag(PointerEventData eventData)
     {
         float dpi = Screen.DpiOrFallback;
-        var d = eventData.Position - eventData.PressPosition;
         // Screen rows grow downward; the drag's y grows upward.
-        return new Vector2(d.X / dpi, -d.Y / dpi);
+        return new Vector2((eventData.Position.X - eventData.PressPosition.X) / dpi,
+            (eventData.PressPosition.Y - eventData.Position.Y) / dpi);
     }
 
     protected override void OnSinglePointerDown(PointerEventData eventData)

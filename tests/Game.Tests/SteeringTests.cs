@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine;
+using Morvelt.Game;
+using TestSupport;
+
+namespace Game.Tests;
+
+public sealed class SteeringTests : GameTest
+{
+    private sealed class Recorder : ISinglePointerRunnerInputListener
+    {
+        public readonly List<string> Calls = new();
+        public void OnInputStart() => Calls.Add("start");
+        public void OnDrag(Vector2 d) => Calls.Add(FormattableString.Invariant($"drag {d.X:0.##},{d.Y:0.##}"));
+        public void OnInputEnd() => Calls.Add("end");
+    }
+
+    private readonly SinglePointerRunnerInputHandler _handler;
+    private readonly PointerDriver _finger = new() { FrameTime = 0.02f };
+
+    public SteeringTests()
+    {
+        Screen.Width = 1080;
+        Screen.Height = 1920;
+        Screen.Dpi = 100f;
+        var canvas = Ui.CreateCanvas("Input");
+        var area = Ui.CreateStretched("TouchArea", canvas);
+        area.AddImage(Color.Clear);
+        _handler = area.GameObject.AddComponent<SinglePointerRunnerInputHandler>();
+    }
+
+    private RunnerController MakeRunner(float x = 0)
+    {
+        var root = new GameObject("ArmyRoot");
+        root.SetActive(false);
+        root.Transform.Position = new Vector3(x, 0, 0);
+        var rc = root.AddComponent<RunnerController>();
+        rc.singlePointerRunnerInputHandler = _handler;
+        root.SetActive(true);
+        return rc;
+    }
+
+    [Fact]
+    public void A_second_finger_is_ignored_for_its_whole_life()
+    {
+        var rec = new Recorder();
+        _handler.AddListener(rec);
+        _finger.Press(new Vector2(500, 900), 0);
+        _finger.Press(new Vector2(600, 900), 1);
+        _finger.Drag(new Vector2(700, 900), 1, 1);
+        _finger.Drag(new Vector2(550, 900), 1, 0);
+        _finger.Release(0);
+        _finger.Drag(new Vector2(800, 900), 1, 1);
+        _finger.Release(1);
+        Assert.Equal(new[] { "start", "drag 0.5,0", "drag 0.5,0", "end" }, rec.Calls);
+        Assert.False(_handler.Input);
+        _finger.Press(new Vector2(600, 900), 1);
+        Assert.Equal("start", rec.Calls[^1]);
+    }
+
+    [Fact]
+    public void Drag_is_in_inches_with_y_upward_and_a_density_of_zero_falls_back()
+    {
+        var rec = new Recorder();
+        _handler.AddListener(rec);
+        _finger.Press(new Vector2(500, 900));
+        _finger.Drag(new Vector2(600, 800));
+        Assert.Equal("drag 1,1", rec.Calls[^1]);
+        Screen.Dpi = 0f;
+        _finger.Drag(new Vector2(500 + Screen.FallbackDpi, 900));
+        Assert.Equal("drag 1,0", rec.Calls[^1]);
+    }
+
+    [Fact]
+    public void Overshooting_a_limit_re_pivots_so_moving_back_leaves_the_edge_at_once()
+    {
+        var rc = MakeRunner();
+        _finger.Press(new Vector2(500, 900));
+        _finger.Drag(new Vector2(600, 900));      // 1 inch right: 5.5, clamped to 4.5
+        Assert.Equal(4.5f, rc.TargetPosX, 4);
+        _finger.Drag(new Vector2(580, 900));      // back 0.2 inch: 4.5 - 1.1
+        Assert.Equal(3.4f, rc.TargetPosX, 4);
+        _finger.Drag(new Vector2(-400, 900));     // far left: re-pivot at the left edge
+        Assert.Equal(-4.5f, rc.TargetPosX, 4);
+        _finger.Drag(new Vector2(-380, 900));
+        Assert.Equal(-4.5f + 1.1f, rc.TargetPosX, 4);
+    }
+
+    [Fact]
+    public void A_vertical_drag_pins_the_target_to_where_the_root_was_at_the_press()
+    {
+        var rc = MakeRunner();
+        rc.SetTargetPosInstant(new Vector3(3, 0, 0));
+        _finger.Step(3);                           // the root eases part of the way
+        float x = rc.Transform.Position.X;
+        Assert.InRange(x, 0.1f, 2.9f);
+        float atPress = rc.Transform.Position.X; // the press is handled at the top of the next frame, before easing
+        _finger.Press(new Vector2(500, 900));
+        _finger.Drag(new Vector2(500, 600));
+        Assert.Equal(atPress, rc.TargetPosX, 4);
+    }
+
+    [Fact]
+    public void Listeners_added_or_removed_mid_gesture_get_their_own_start_and_end()
+    {
+        var early = new Recorder();
+        var late = new Recorder();
+        _handler.AddListener(early);
+        _finger.Press(new Vector2(500, 900));
+        _handler.AddListener(late);
+        Assert.Equal(new[] { "start" }, late.Calls);
+        _handler.RemoveListener(early);
+        Assert.Equal(new[] { "start", "end" }, early.Calls);
+        _finger.Drag(new Vector2(600, 900));
+        Assert.Equal(2, early.Calls.Count);
+        Assert.Equal(new[] { "start", "drag 1,0" }, late.Calls);
+    }
+
+    [Fact]
+    public void Deactivating_the_handler_mid_gesture_releases_with_a_zero_drag_and_idle_deactivation_does_nothing()
+    {
+        var rec = new Recorder();
+        _handler.AddListener(rec);
+        _handler.GameObject.SetActive(false);
+        _handler.GameObject.SetActive(true);
+        Assert.Empty(rec.Calls);
+
+        var rc = MakeRunner(1f);
+        _finger.Press(new Vector2(500, 900));
+        _finger.Drag(new Vector2(540, 900));
+        _handler.GameObject.SetActive(false);
+        Assert.Equal(new[] { "start", "drag 0.4,0", "drag 0,0", "end" }, rec.Calls);
+        Assert.False(_handler.Input);
+        // The synthetic zero drag puts the target back at the pivot.
+        Assert.Equal(1f, rc.TargetPosX, 3);
+    }
+
+    [Fact]
+    public void A_large_lerp_step_jumps_straight_to_the_target()
+    {
+        var rc = MakeRunner();
+        rc.lerpSpeed = 100f;
+        rc.SetTargetPosInstant(new Vector3(2, 0, 0));
+        _finger.Step(1);
+        Assert.Equal(2f, rc.Transform.Position.X, 5);
+    }
+}
