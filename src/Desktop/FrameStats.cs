@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>Frame-time figures for --stats: the work of each frame (update and draw, not the wait for the
+/// next frame), and the time from process start to the first drawn frame.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _workMs = new(4096);
+    private readonly List<double> _intervalMs = new(4096);
+
+    public double? FirstFrameMs { get; private set; }
+    public int Count => _workMs.Count;
+
+    public void AddFrame(double workMs, double intervalMs)
+    {
+        _workMs.Add(workMs);
+        if (intervalMs > 0) _intervalMs.Add(intervalMs);
+    }
+
+    public void MarkFirstFrame()
+    {
+        if (FirstFrameMs is not null) return;
+        FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>The value below which <paramref name="p"/> (0..1) of the samples lie, nearest-rank.</summary>
+    public static double Percentile(IReadOnlyList<double> samples, double p)
+    {
+        if (samples.Count == 0) return double.NaN;
+        var sorted = samples.Order().ToArray();
+        int rank = (int)Math.Ceiling(p * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    public string Report()
+    {
+        string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+        var lines = new List<string>
+        {
+            $"frames: {_workMs.Count}",
+            $"frame work ms: median {F(Percentile(_workMs, 0.5))}, p95 {F(Percentile(_workMs, 0.95))}, max {F(_workMs.Count == 0 ? double.NaN : _workMs.Max())}",
+        };
+        if (_intervalMs.Count > 0)
+            lines.Add($"frame interval ms: median {F(Percentile(_intervalMs, 0.5))}, p95 {F(Percentile(_intervalMs, 0.95))}");
+        lines.Add($"first frame ms after process start: {(FirstFrameMs is { } f ? F(f) : "none")}");
+        return string.Join(Environment.NewLine, lines);
+    }
+}

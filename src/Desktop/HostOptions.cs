@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>What the command line asked of the host.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    /// <summary>Quit after this many frames; the frame time is then a fixed 1/60 s.</summary>
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool ResetProgress { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public InputScript? Input { get; private set; }
+    public bool Stats { get; private set; }
+    public bool Demo { get; private set; }
+    /// <summary>Draw as fast as the machine goes instead of pacing to the target frame rate.</summary>
+    public bool Uncapped { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Usage: PhalanxMarch [options]
+
+          --data-dir DIR        keep saves, logs and reports in DIR (default: the user's data folder)
+          --seed N              seed the shared random generator (a 32-bit whole number)
+          --frames N            quit after N frames, stepping a fixed 1/60 s per frame (reproducible runs)
+          --screenshot FILE     write the last drawn frame to FILE (PNG); its folder is created
+          --reset-progress      delete the save before starting
+          --width W             window width in pixels (default 540)
+          --height H            window height in pixels (default 960)
+          --input SCRIPT        scripted pointer input, e.g. "tap@120:270,700;drag@130-190:270,700>420,700"
+          --stats               print frame-time statistics at exit
+          --uncapped            do not pace frames to the target frame rate
+          --demo                draw the built-in demo scene instead of the game
+          --help                show this text
+
+        Input scripts: steps separated by ';'. Frames count from 1 (the first drawn frame);
+        coordinates are window pixels from the top-left corner. A step may name a pointer
+        id with '#N' after its verb (default 0, the mouse's pointer).
+          tap@F:X,Y                 press at frame F, release at frame F+1
+          down@F:X,Y  move@F:X,Y  up@F:X,Y
+          drag@F1-F2:X1,Y1>X2,Y2    press at F1, move in a straight line, release at F2
+        """;
+
+    /// <summary>Parses the arguments; a bad one throws <see cref="UsageException"/> with a message for the user.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--data-dir needs a folder");
+                    o.DataDir = Path.GetFullPath(dir);
+                    break;
+                case "--seed":
+                    var s = Value();
+                    o.Seed = int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+                        ? seed : throw new UsageException($"--seed: '{s}' is not a whole number from -2147483648 to 2147483647");
+                    break;
+                case "--frames": o.Frames = PositiveInt(a, Value(), 1, 10_000_000); break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (string.IsNullOrWhiteSpace(shot)) throw new UsageException("--screenshot needs a file name");
+                    o.ScreenshotPath = Path.GetFullPath(shot);
+                    break;
+                case "--reset-progress": o.ResetProgress = true; break;
+                case "--width": o.Width = PositiveInt(a, Value(), 64, 16384); break;
+                case "--height": o.Height = PositiveInt(a, Value(), 64, 16384); break;
+                case "--input":
+                    try { o.Input = InputScript.Parse(Value()); }
+                    catch (FormatException e) { throw new UsageException("--input: " + e.Message); }
+                    break;
+                case "--stats": o.Stats = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--demo": o.Demo = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string flag, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new UsageException($"{flag}: '{text}' is not a whole number from {min} to {max}");
+        return v;
+    }
+}
+
+/// <summary>A bad command line; the host prints the message and exits with code 64.</summary>
+public sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,391 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws a <see cref="FrameScene"/>: sky, lit meshes batched by shape, texture and colour (instanced when a
+/// batch is large enough), blob shadows, translucent meshes back to front, particles, then labels and bars
+/// projected to the screen.
+///
+/// The engine's world is left-handed (x right, y up, z forward); the native library's is right-handed. Every
+/// position and matrix is mirrored in x on the way in (M' = S·M·S with S = diag(-1, 1, 1)), which keeps the
+/// triangle winding of a proper transform, so back-face culling stays correct.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>A batch this size or larger is drawn with one instanced call.</summary>
+    public const int InstancingThreshold = 6;
+    /// <summary>Blob shadows lie this high above the ground plane y = 0, clear of z-fighting.</summary>
+    public const float ShadowHeight = 0.025f;
+
+    private enum MeshKind { Box, Sphere, Cylinder, Cone, Plane, Disc, Count }
+
+    private readonly Mesh[] _meshes = new Mesh[(int)MeshKind.Count];
+    // Instanced draws use their own copy of each mesh: drawing one mesh both ways in a frame loses the second draw.
+    private readonly Mesh[] _instancedMeshes = new Mesh[(int)MeshKind.Count];
+    private readonly LitShader _lit;
+    private readonly LitShader _instanced;
+    private readonly TextureLibrary _textures;
+
+    private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = new();
+    private readonly List<(float depth, int index)> _translucent = new();
+    private readonly List<Matrix4x4> _shadows = new();
+    private readonly Dictionary<uint, List<Matrix4x4>> _particles = new();
+    private Matrix4x4[] _scratch = new Matrix4x4[256];
+
+    /// <summary>The camera of the last drawn frame, in native space; labels, bars and tests project with it.</summary>
+    public Camera3D LastCamera { get; private set; }
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer(TextureLibrary textures)
+    {
+        _textures = textures;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var set = pass == 0 ? _meshes : _instancedMeshes;
+            set[(int)MeshKind.Box] = Raylib.GenMeshCube(1, 1, 1);
+            set[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 18);
+            set[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 20);
+            set[(int)MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1, 20);
+            set[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
+            set[(int)MeshKind.Disc] = Raylib.GenMeshPoly(32, 0.5f);
+        }
+        _lit = new LitShader(ShaderSource.Vertex, instanced: false);
+        _instanced = new LitShader(ShaderSource.VertexInstanced, instanced: true);
+    }
+
+    public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    private static readonly Matrix4x4 S = Matrix4x4.CreateScale(-1, 1, 1);
+
+    /// <summary>An engine-space world matrix (row-vector convention) as the native library wants it.</summary>
+    public static Matrix4x4 ToNative(in Matrix4x4 engineWorld) => Matrix4x4.Transpose(S * engineWorld * S);
+
+    public static Camera3D ToNativeCamera(in ViewItem view)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, view.Rotation);
+        return new Camera3D
+        {
+            Position = Mirror(view.Position),
+            Target = Mirror(view.Position + forward),
+            Up = Mirror(up),
+            FovY = view.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    public void Draw(FrameScene scene, int width, int height, TextRenderer text)
+    {
+        DrawCalls = 0;
+        var light = scene.Lighting;
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToNative(light.SkyTop), ToNative(light.SkyBottom));
+        if (!scene.HasView) return;
+
+        var view = scene.View;
+        var camera = ToNativeCamera(view);
+        LastCamera = camera;
+        Rlgl.SetClipPlanes(Math.Max(0.01, view.Near), Math.Max(view.Near + 1, view.Far));
+        Raylib.BeginMode3D(camera);
+
+        _lit.SetFrame(light, camera.Position);
+        _instanced.SetFrame(light, camera.Position);
+
+        GatherOpaque(scene, view);
+        DrawBatches();
+        DrawShadows(scene);
+        DrawTranslucent(scene);
+        DrawParticles(scene);
+
+        Raylib.EndMode3D();
+
+        DrawLabels(scene, width, height, text);
+        DrawBars(scene, width, height);
+    }
+
+    // ---- opaque meshes ----
+
+    private readonly record struct BatchKey(MeshKind Kind, string? Texture, uint Color, Vector2 UvOffset, Vector2 UvScale);
+
+    private void GatherOpaque(FrameScene scene, in ViewItem view)
+    {
+        foreach (var list in _batches.Values) list.Clear();
+        _translucent.Clear();
+        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        var meshes = scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            if (m.Color.A < 0.995f)
+            {
+                var d = Vector3.Dot(m.World.Translation - view.Position, forward);
+                _translucent.Add((d, i));
+                continue;
+            }
+            uint color = Pack(m.Color);
+            foreach (var (kind, local) in Parts(m.Shape))
+            {
+                var key = new BatchKey(kind, m.Texture, color, m.UvOffset, m.UvScale == default ? Vector2.One : m.UvScale);
+                if (!_batches.TryGetValue(key, out var list)) _batches[key] = list = new List<Matrix4x4>();
+                list.Add(ToNative(local * m.World));
+            }
+        }
+    }
+
+    private void DrawBatches()
+    {
+        foreach (var (key, list) in _batches)
+        {
+            if (list.Count == 0) continue;
+            var texture = _textures.Get(key.Texture);
+            var color = Unpack(key.Color);
+            if (list.Count >= InstancingThreshold)
+            {
+                _instanced.SetSurface(texture, color, key.UvOffset, key.UvScale, unlit: false);
+                DrawInstanced(_instancedMeshes[(int)key.Kind], _instanced, list);
+            }
+            else
+            {
+                _lit.SetSurface(texture, color, key.UvOffset, key.UvScale, unlit: false);
+                for (int i = 0; i < list.Count; i++)
+                {
+                    Raylib.DrawMesh(_meshes[(int)key.Kind], _lit.Material, list[i]);
+                    DrawCalls++;
+                }
+            }
+        }
+    }
+
+    private void DrawInstanced(Mesh mesh, LitShader shader, List<Matrix4x4> list)
+    {
+        if (_scratch.Length < list.Count) _scratch = new Matrix4x4[Math.Max(list.Count, _scratch.Length * 2)];
+        list.CopyTo(_scratch);
+        fixed (Matrix4x4* p = _scratch) Raylib.DrawMeshInstanced(mesh, shader.Material, p, list.Count);
+        DrawCalls++;
+    }
+
+    // ---- shadows, translucent, particles ----
+
+    private void DrawShadows(FrameScene scene)
+    {
+        _shadows.Clear();
+        var meshes = scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            if (!m.CastsShadow) continue;
+            var pos = m.World.Translation;
+            if (pos.Y < -0.5f) continue;
+            // Footprint from the world-space lengths of the object's x and z axes; shrinks as it rises.
+            float sx = new Vector3(m.World.M11, m.World.M12, m.World.M13).Length();
+            float sz = new Vector3(m.World.M31, m.World.M32, m.World.M33).Length();
+            float size = MathF.Max(sx, sz) * 1.35f * Math.Clamp(1.1f - pos.Y * 0.12f, 0.45f, 1f);
+            var world = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(pos.X, ShadowHeight, pos.Z);
+            _shadows.Add(ToNative(world));
+        }
+        if (_shadows.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        _instanced.SetSurface(_textures.Get("shadow"), new RColor(20, 30, 50, 90), Vector2.Zero, Vector2.One, unlit: true);
+        DrawInstanced(_instancedMeshes[(int)MeshKind.Plane], _instanced, _shadows);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawTranslucent(FrameScene scene)
+    {
+        if (_translucent.Count == 0) return;
+        _translucent.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+        Rlgl.DisableDepthMask();
+        foreach (var (_, index) in _translucent)
+        {
+            var m = scene.Meshes[index];
+            _lit.SetSurface(_textures.Get(m.Texture), ToNative(m.Color), m.UvOffset, m.UvScale == default ? Vector2.One : m.UvScale, unlit: false);
+            foreach (var (kind, local) in Parts(m.Shape))
+            {
+                Raylib.DrawMesh(_meshes[(int)kind], _lit.Material, ToNative(local * m.World));
+                DrawCalls++;
+            }
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(FrameScene scene)
+    {
+        if (scene.Particles.Count == 0) return;
+        foreach (var l in _particles.Values) l.Clear();
+        foreach (var p in scene.Particles)
+        {
+            uint c = Pack(p.Color with { A = 1 });
+            if (!_particles.TryGetValue(c, out var list)) _particles[c] = list = new List<Matrix4x4>();
+            list.Add(ToNative(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position)));
+        }
+        foreach (var (c, list) in _particles)
+        {
+            if (list.Count == 0) continue;
+            _instanced.SetSurface(_textures.White, Unpack(c), Vector2.Zero, Vector2.One, unlit: false);
+            DrawInstanced(_instancedMeshes[(int)MeshKind.Box], _instanced, list);
+        }
+    }
+
+    // ---- screen-space overlays ----
+
+    /// <summary>Projects an engine-space point with the last camera; false when it lies behind the camera.</summary>
+    public bool Project(in ViewItem view, Vector3 world, int width, int height, out Vector2 screen, out float pixelsPerUnit)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        float depth = Vector3.Dot(world - view.Position, forward);
+        screen = default;
+        pixelsPerUnit = 0;
+        if (depth <= Math.Max(0.05f, view.Near)) return false;
+        screen = Raylib.GetWorldToScreenEx(Mirror(world), LastCamera, width, height);
+        pixelsPerUnit = height / (2 * MathF.Tan(view.FieldOfView * MathF.PI / 360f) * depth);
+        return true;
+    }
+
+    private void DrawLabels(FrameScene scene, int width, int height, TextRenderer text)
+    {
+        foreach (var l in scene.Labels)
+        {
+            if (string.IsNullOrEmpty(l.Text) || !Project(scene.View, l.Position, width, height, out var at, out var ppu)) continue;
+            float px = l.Size * ppu;
+            if (px < 4) continue;
+            text.DrawCentered(l.Text, at, px, ToNative(l.Color), l.Outline);
+        }
+    }
+
+    private void DrawBars(FrameScene scene, int width, int height)
+    {
+        foreach (var b in scene.Bars)
+        {
+            if (!Project(scene.View, b.Position, width, height, out var at, out var ppu)) continue;
+            float w = b.Size.X * ppu, h = MathF.Max(3, b.Size.Y * ppu);
+            var back = new Rectangle(at.X - w / 2, at.Y - h / 2, w, h);
+            Raylib.DrawRectangleRounded(back, 0.5f, 6, ToNative(b.Back));
+            float v = Math.Clamp(b.Value, 0, 1);
+            if (v > 0)
+            {
+                float inset = MathF.Max(1, h * 0.15f);
+                var fill = new Rectangle(back.X + inset, back.Y + inset, (w - 2 * inset) * v, h - 2 * inset);
+                Raylib.DrawRectangleRounded(fill, 0.5f, 6, ToNative(b.Fill));
+            }
+        }
+    }
+
+    // ---- shapes ----
+
+    private static readonly Matrix4x4 HalfDown = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    private static readonly (MeshKind, Matrix4x4)[] BoxParts = [(MeshKind.Box, Matrix4x4.Identity)];
+    private static readonly (MeshKind, Matrix4x4)[] SphereParts = [(MeshKind.Sphere, Matrix4x4.Identity)];
+    private static readonly (MeshKind, Matrix4x4)[] CylinderParts = [(MeshKind.Cylinder, HalfDown)];
+    private static readonly (MeshKind, Matrix4x4)[] ConeParts = [(MeshKind.Cone, HalfDown)];
+    private static readonly (MeshKind, Matrix4x4)[] PlaneParts = [(MeshKind.Plane, Matrix4x4.Identity)];
+    private static readonly (MeshKind, Matrix4x4)[] DiscParts = [(MeshKind.Disc, Matrix4x4.Identity)];
+    // A capsule two units tall and one across: a unit cylinder capped by two unit spheres.
+    private static readonly (MeshKind, Matrix4x4)[] CapsuleParts =
+    [
+        (MeshKind.Cylinder, HalfDown),
+        (MeshKind.Sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0)),
+        (MeshKind.Sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
+    ];
+
+    private static (MeshKind, Matrix4x4)[] Parts(DrawShape shape) => shape switch
+    {
+        DrawShape.Box => BoxParts,
+        DrawShape.Sphere => SphereParts,
+        DrawShape.Cylinder => CylinderParts,
+        DrawShape.Cone => ConeParts,
+        DrawShape.Plane => PlaneParts,
+        DrawShape.Disc => DiscParts,
+        DrawShape.Capsule => CapsuleParts,
+        _ => BoxParts,
+    };
+
+    // ---- colours ----
+
+    public static RColor ToNative(EColor c)
+    {
+        var b = c.ToColor32();
+        return new RColor(b.R, b.G, b.B, b.A);
+    }
+
+    private static uint Pack(EColor c)
+    {
+        var b = c.ToColor32();
+        return (uint)(b.R << 24 | b.G << 16 | b.B << 8 | b.A);
+    }
+
+    private static RColor Unpack(uint c) => new((byte)(c >> 24), (byte)(c >> 16), (byte)(c >> 8), (byte)c);
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++)
+        {
+            Raylib.UnloadMesh(_meshes[i]);
+            Raylib.UnloadMesh(_instancedMeshes[i]);
+        }
+        _lit.Dispose();
+        _instanced.Dispose();
+    }
+
+    /// <summary>The lit shader, its material and its uniform slots.</summary>
+    private sealed class LitShader : IDisposable
+    {
+        public readonly Shader Shader;
+        public Material Material;
+        private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogDensity, _viewPos, _unlit, _uvOffset, _uvScale;
+
+        public LitShader(string vertex, bool instanced)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, ShaderSource.Fragment);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (GLSL 330 needed)");
+            if (instanced)
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            else
+            {
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+                Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            }
+            _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+            _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            _uvOffset = Raylib.GetShaderLocation(Shader, "uvOffset");
+            _uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void SetFrame(in LightingItem light, Vector3 nativeViewPos)
+        {
+            var dir = Vector3.Normalize(Mirror(light.SunDirection == default ? new Vector3(0, -1, 0) : light.SunDirection));
+            Raylib.SetShaderValue(Shader, _sunDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _sunColor, Rgb(light.SunColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambient, Rgb(light.Ambient), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogColor, Rgb(light.Fog), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogDensity, Math.Max(0, light.FogDensity), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _viewPos, nativeViewPos, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetSurface(Texture2D texture, RColor color, Vector2 uvOffset, Vector2 uvScale, bool unlit)
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            Raylib.SetShaderValue(Shader, _uvOffset, uvOffset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, _uvScale, uvScale, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+
+        private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+        public void Dispose()
+        {
+            // The material owns no textures of its own; only the shader is ours to free.
+            Raylib.UnloadShader(Shader);
+        }
+    }
+}

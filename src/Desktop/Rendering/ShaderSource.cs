@@ -1,0 +1,75 @@
+namespace Desktop.Rendering;
+
+/// <summary>GLSL 330 sources: one sun, a sky-tinted ambient, squared-exponential fog toward the horizon.</summary>
+internal static class ShaderSource
+{
+    // The fragment stage is shared; only the way the model matrix arrives differs.
+    private const string VertexCommon = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform vec2 uvOffset;
+        uniform vec2 uvScale;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        """;
+
+    public const string Vertex = VertexCommon + """
+
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragUV = vertexTexCoord * uvScale + uvOffset;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexInstanced = VertexCommon + """
+
+        in mat4 instanceTransform;
+        void main()
+        {
+            fragPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            fragUV = vertexTexCoord * uvScale + uvOffset;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;      // direction the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 tex = texture(texture0, fragUV);
+            vec3 base = tex.rgb * colDiffuse.rgb;
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            // Sky from above, bounce from below: keeps faces turned from the sun readable.
+            float hemi = 0.82 + 0.18 * n.y;
+            vec3 lit = base * (ambientColor * hemi + sunColor * diffuse);
+            vec3 rgb = mix(lit, base, unlit);
+            float dist = length(viewPos - fragPos);
+            float fog = clamp(exp(-(fogDensity * dist) * (fogDensity * dist)), 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, rgb, fog), tex.a * colDiffuse.a);
+        }
+        """;
+}
