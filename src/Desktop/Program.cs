@@ -1,1 +1,39 @@
-Console.WriteLine("Phalanx March");
+using Desktop;
+
+return Entry.Run(args);
+
+namespace Desktop
+{
+    /// <summary>Command line → checks → the host. Exit codes: 0 done, 1 failure, 2 no display, 64 bad command line.</summary>
+    internal static class Entry
+    {
+        public const int ExitNoDisplay = 2;
+        public const int ExitUsage = 64;
+
+        public static int Run(string[] args)
+        {
+            HostOptions options;
+            try
+            {
+                options = HostOptions.Parse(args);
+            }
+            catch (UsageException e)
+            {
+                Console.Error.WriteLine($"PhalanxMarch: {e.Message}");
+                Console.Error.WriteLine("Try --help.");
+                return ExitUsage;
+            }
+            if (options.Help)
+            {
+                Console.WriteLine(HostOptions.Usage);
+                return 0;
+            }
+            if (!DisplayProbe.CanOpenDisplay())
+            {
+                Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+                return ExitNoDisplay;
+            }
+            return new DesktopHost(options).Run();
+        }
+    }
+}

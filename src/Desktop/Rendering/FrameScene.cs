@@ -3,19 +3,20 @@ using Engine;
 
 namespace Desktop.Rendering;
 
-/// <summary>The mesh kinds the renderer owns one model of.</summary>
-public enum DrawShape { Box, Sphere, Cylinder, Capsule, Cone, Plane, Disc }
-
 /// <summary>One mesh to draw, in engine world space (x right, y up, z forward).</summary>
 public struct MeshItem
 {
-    public DrawShape Shape;
+    public Shape Shape;
     public Matrix4x4 World;
     public Color Color;
     public string? Texture;
     public Vector2 UvOffset;
     public Vector2 UvScale;
+    public bool Unlit;
     public bool CastsShadow;
+    /// <summary>Where the blob shadow goes (the shape's world centre) and its footprint (world x and z extents).</summary>
+    public Vector3 ShadowCenter;
+    public Vector2 ShadowSize;
 }
 
 public struct LabelItem
@@ -26,6 +27,7 @@ public struct LabelItem
     public float Size;
     public Color Color;
     public bool Outline;
+    public Color OutlineColor;
 }
 
 public struct BarItem
@@ -64,17 +66,7 @@ public struct LightingItem
     public float FogDensity;
     public Color SkyTop;
     public Color SkyBottom;
-
-    public static LightingItem Default => new()
-    {
-        SunDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.35f)),
-        SunColor = new Color(1f, 0.96f, 0.88f),
-        Ambient = new Color(0.55f, 0.6f, 0.7f),
-        Fog = new Color(0.88f, 0.94f, 1f),
-        FogDensity = 0.006f,
-        SkyTop = new Color(0.55f, 0.78f, 0.98f),
-        SkyBottom = new Color(0.93f, 0.97f, 1f),
-    };
+    public Color Shadow;
 }
 
 /// <summary>Everything one frame draws, collected before drawing so it can be sorted and batched. Lists are reused.</summary>
@@ -85,7 +77,7 @@ public sealed class FrameScene
     public readonly List<BarItem> Bars = new();
     public readonly List<ParticleItem> Particles = new();
     public ViewItem View;
-    public LightingItem Lighting = LightingItem.Default;
+    public LightingItem Lighting;
     public bool HasView;
 
     public void Clear()

@@ -64,12 +64,12 @@ public static class ProceduralTextures
         // Chevrons pointing along +v (the direction the lane moves), on a dark belt with bright rails.
         if (u < 0.08f || u > 0.92f) return new Vector4(0.85f, 0.85f, 0.9f, 1);
         float chevron = Frac(v * 2 + MathF.Abs(u - 0.5f) * 1.2f);
-        bool stripe = chevron < 0.35f;
-        return stripe ? new Vector4(1f, 0.82f, 0.25f, 1) : Gray(0.32f + 0.04f * Noise(u, v, 32));
+        bool stripe = chevron < 0.3f;
+        return stripe ? new Vector4(1f, 0.86f, 0.4f, 1) : Gray(0.42f + 0.04f * Noise(u, v, 32));
     }
 
     private static Vector4 Sand(float u, float v) =>
-        new Vector4(1f, 0.95f, 0.86f, 1) * (0.9f + 0.08f * Noise(u, v, 8) + 0.06f * Noise(u, v, 32));
+        new Vector4(1f, 0.97f, 0.92f, 1) * (0.92f + 0.06f * Noise(u, v, 8) + 0.04f * Noise(u, v, 32));
 
     private static Vector4 Stone(float u, float v)
     {

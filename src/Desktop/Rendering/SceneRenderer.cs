@@ -108,7 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- opaque meshes ----
 
-    private readonly record struct BatchKey(MeshKind Kind, string? Texture, uint Color, Vector2 UvOffset, Vector2 UvScale);
+    private readonly record struct BatchKey(MeshKind Kind, string? Texture, uint Color, Vector2 UvOffset, Vector2 UvScale, bool Unlit);
 
     private void GatherOpaque(FrameScene scene, in ViewItem view)
     {
@@ -128,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             uint color = Pack(m.Color);
             foreach (var (kind, local) in Parts(m.Shape))
             {
-                var key = new BatchKey(kind, m.Texture, color, m.UvOffset, m.UvScale == default ? Vector2.One : m.UvScale);
+                var key = new BatchKey(kind, m.Texture, color, m.UvOffset, m.UvScale == default ? Vector2.One : m.UvScale, m.Unlit);
                 if (!_batches.TryGetValue(key, out var list)) _batches[key] = list = new List<Matrix4x4>();
                 list.Add(ToNative(local * m.World));
             }
@@ -144,12 +144,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var color = Unpack(key.Color);
             if (list.Count >= InstancingThreshold)
             {
-                _instanced.SetSurface(texture, color, key.UvOffset, key.UvScale, unlit: false);
+                _instanced.SetSurface(texture, color, key.UvOffset, key.UvScale, key.Unlit);
                 DrawInstanced(_instancedMeshes[(int)key.Kind], _instanced, list);
             }
             else
             {
-                _lit.SetSurface(texture, color, key.UvOffset, key.UvScale, unlit: false);
+                _lit.SetSurface(texture, color, key.UvOffset, key.UvScale, key.Unlit);
                 for (int i = 0; i < list.Count; i++)
                 {
                     Raylib.DrawMesh(_meshes[(int)key.Kind], _lit.Material, list[i]);
@@ -177,18 +177,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var m = meshes[i];
             if (!m.CastsShadow) continue;
-            var pos = m.World.Translation;
+            var pos = m.ShadowCenter;
             if (pos.Y < -0.5f) continue;
-            // Footprint from the world-space lengths of the object's x and z axes; shrinks as it rises.
-            float sx = new Vector3(m.World.M11, m.World.M12, m.World.M13).Length();
-            float sz = new Vector3(m.World.M31, m.World.M32, m.World.M33).Length();
-            float size = MathF.Max(sx, sz) * 1.35f * Math.Clamp(1.1f - pos.Y * 0.12f, 0.45f, 1f);
-            var world = Matrix4x4.CreateScale(size, 1, size) * Matrix4x4.CreateTranslation(pos.X, ShadowHeight, pos.Z);
+            // The disc shrinks as the caster rises, so a jump reads as height.
+            float lift = Math.Clamp(1.1f - pos.Y * 0.12f, 0.45f, 1f);
+            // Round-ish blobs: the footprint's larger side dominates, a little wider than the object.
+            float big = MathF.Max(m.ShadowSize.X, m.ShadowSize.Y);
+            float sx = MathF.Max(0.25f, (m.ShadowSize.X + big) * 0.85f) * lift, sz = MathF.Max(0.25f, (m.ShadowSize.Y + big) * 0.85f) * lift;
+            var world = Matrix4x4.CreateScale(sx, 1, sz) * Matrix4x4.CreateTranslation(pos.X, ShadowHeight, pos.Z);
             _shadows.Add(ToNative(world));
         }
         if (_shadows.Count == 0) return;
         Rlgl.DisableDepthMask();
-        _instanced.SetSurface(_textures.Get("shadow"), new RColor(20, 30, 50, 90), Vector2.Zero, Vector2.One, unlit: true);
+        _instanced.SetSurface(_textures.Get("shadow"), ToNative(scene.Lighting.Shadow), Vector2.Zero, Vector2.One, unlit: true);
         DrawInstanced(_instancedMeshes[(int)MeshKind.Plane], _instanced, _shadows);
         Rlgl.EnableDepthMask();
     }
@@ -201,7 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (_, index) in _translucent)
         {
             var m = scene.Meshes[index];
-            _lit.SetSurface(_textures.Get(m.Texture), ToNative(m.Color), m.UvOffset, m.UvScale == default ? Vector2.One : m.UvScale, unlit: false);
+            _lit.SetSurface(_textures.Get(m.Texture), ToNative(m.Color), m.UvOffset, m.UvScale == default ? Vector2.One : m.UvScale, m.Unlit);
             foreach (var (kind, local) in Parts(m.Shape))
             {
                 Raylib.DrawMesh(_meshes[(int)kind], _lit.Material, ToNative(local * m.World));
@@ -250,8 +251,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (string.IsNullOrEmpty(l.Text) || !Project(scene.View, l.Position, width, height, out var at, out var ppu)) continue;
             float px = l.Size * ppu;
-            if (px < 4) continue;
-            text.DrawCentered(l.Text, at, px, ToNative(l.Color), l.Outline);
+            if (px < 7) continue; // too far to read: leave it out rather than draw a smudge
+            text.DrawCentered(l.Text, at, px, ToNative(l.Color), l.Outline ? ToNative(l.OutlineColor) : null);
         }
     }
 
@@ -281,6 +282,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly (MeshKind, Matrix4x4)[] CylinderParts = [(MeshKind.Cylinder, HalfDown)];
     private static readonly (MeshKind, Matrix4x4)[] ConeParts = [(MeshKind.Cone, HalfDown)];
     private static readonly (MeshKind, Matrix4x4)[] PlaneParts = [(MeshKind.Plane, Matrix4x4.Identity)];
+    // The plane turned to stand in x-y, facing -z (toward a camera looking along +z).
+    private static readonly (MeshKind, Matrix4x4)[] QuadParts = [(MeshKind.Plane, Matrix4x4.CreateRotationX(-MathF.PI / 2))];
     private static readonly (MeshKind, Matrix4x4)[] DiscParts = [(MeshKind.Disc, Matrix4x4.Identity)];
     // A capsule two units tall and one across: a unit cylinder capped by two unit spheres.
     private static readonly (MeshKind, Matrix4x4)[] CapsuleParts =
@@ -290,15 +293,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (MeshKind.Sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0)),
     ];
 
-    private static (MeshKind, Matrix4x4)[] Parts(DrawShape shape) => shape switch
+    private static (MeshKind, Matrix4x4)[] Parts(Engine.Shape shape) => shape switch
     {
-        DrawShape.Box => BoxParts,
-        DrawShape.Sphere => SphereParts,
-        DrawShape.Cylinder => CylinderParts,
-        DrawShape.Cone => ConeParts,
-        DrawShape.Plane => PlaneParts,
-        DrawShape.Disc => DiscParts,
-        DrawShape.Capsule => CapsuleParts,
+        Engine.Shape.Box => BoxParts,
+        Engine.Shape.Sphere => SphereParts,
+        Engine.Shape.Cylinder => CylinderParts,
+        Engine.Shape.Cone => ConeParts,
+        Engine.Shape.Plane => PlaneParts,
+        Engine.Shape.Quad => QuadParts,
+        Engine.Shape.Disc => DiscParts,
+        Engine.Shape.Capsule => CapsuleParts,
         _ => BoxParts,
     };
 

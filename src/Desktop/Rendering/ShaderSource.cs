@@ -62,10 +62,12 @@ internal static class ShaderSource
             vec4 tex = texture(texture0, fragUV);
             vec3 base = tex.rgb * colDiffuse.rgb;
             vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -sunDir), 0.0);
-            // Sky from above, bounce from below: keeps faces turned from the sun readable.
-            float hemi = 0.82 + 0.18 * n.y;
-            vec3 lit = base * (ambientColor * hemi + sunColor * diffuse);
+            // Wrapped diffuse and a sky-over-ground ambient: faces turned from the sun stay readable and
+            // faces toward it do not burn out, which keeps bright colours bright.
+            float ndl = dot(n, -sunDir);
+            float diffuse = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+            float hemi = 0.8 + 0.2 * n.y;
+            vec3 lit = base * (ambientColor * hemi * 0.9 + sunColor * diffuse * 0.6);
             vec3 rgb = mix(lit, base, unlit);
             float dist = length(viewPos - fragPos);
             float fog = clamp(exp(-(fogDensity * dist) * (fogDensity * dist)), 0.0, 1.0);

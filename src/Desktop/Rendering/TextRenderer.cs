@@ -19,17 +19,18 @@ internal sealed class TextRenderer(FontLibrary fonts)
 
     public Vector2 Measure(string text, float px) => Raylib.MeasureTextEx(fonts.Font, text, px, Spacing(px));
 
-    public void DrawCentered(string text, Vector2 center, float px, Color color, bool outline)
+    public void DrawCentered(string text, Vector2 center, float px, Color color, Color? outline)
     {
         var size = Measure(text, px);
-        Draw(text, center - size / 2, px, color, outline ? TextEffect.Outline : TextEffect.None);
+        Draw(text, center - size / 2, px, color, outline is null ? TextEffect.None : TextEffect.Outline, outline);
     }
 
-    public void Draw(string text, Vector2 topLeft, float px, Color color, TextEffect effect)
+    public void Draw(string text, Vector2 topLeft, float px, Color color, TextEffect effect, Color? rim = null)
     {
         topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
         float spacing = Spacing(px);
-        var dark = OutlineColor with { A = (byte)(OutlineColor.A * color.A / 255) };
+        var baseRim = rim ?? OutlineColor;
+        var dark = baseRim with { A = (byte)(baseRim.A * color.A / 255) };
         switch (effect)
         {
             case TextEffect.Outline:

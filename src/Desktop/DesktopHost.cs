@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using Desktop.Rendering;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// The desktop program: a window, the engine's frame loop, the renderer, pointer input and the audio device.
+/// One frame: read input → <see cref="World.Step"/> → collect the rendering model → draw → pace.
+/// </summary>
+internal sealed class DesktopHost(HostOptions options)
+{
+    public const int DefaultFrameRate = 60;
+    public const float FixedFrameTime = 1f / 60f;
+
+    private readonly FrameStats _stats = new();
+    private readonly FrameScene _scene = new();
+
+    public int Run()
+    {
+        if (!PrepareData(out var store)) return 1;
+        Application.Platform = Application.DetectDesktopPlatform();
+        if (options.Seed is { } seed) GameRandom.InitState(seed);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, Application.GameName);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("could not open a window");
+            store.Dispose();
+            return 1;
+        }
+        int exit;
+        try
+        {
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetExitKey(KeyboardKey.Escape);
+            Raylib.SetTargetFPS(0); // paced here, so the work of a frame can be measured apart from the wait
+            exit = RunWindow();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            PlayerPrefs.Store = new InMemoryKeyValueStore();
+            store.Dispose();
+        }
+        if (options.Stats) Console.WriteLine(_stats.Report());
+        return exit;
+    }
+
+    private bool PrepareData(out IKeyValueStore store)
+    {
+        store = null!;
+        if (options.DataDir is { } dir) Application.PersistentDataPath = dir;
+        try
+        {
+            Directory.CreateDirectory(Application.PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot use the data folder {Application.PersistentDataPath}: {e.Message}");
+            return false;
+        }
+        if (options.ResetProgress) DeleteSave(SqliteKeyValueStore.DefaultPath);
+        store = SqliteKeyValueStore.Open(SqliteKeyValueStore.DefaultPath);
+        PlayerPrefs.Store = store;
+        return true;
+    }
+
+    /// <summary>Deletes the save file and its journal files; a missing file is not an error.</summary>
+    public static void DeleteSave(string path)
+    {
+        foreach (var p in new[] { path, path + "-wal", path + "-shm" })
+        {
+            try
+            {
+                if (File.Exists(p)) File.Delete(p);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Desktop: could not delete {p}: {e.Message}");
+            }
+        }
+        Log.Info($"Desktop: progress reset ({path})");
+    }
+
+    private int RunWindow()
+    {
+        using var textures = new TextureLibrary();
+        using var fonts = new FontLibrary();
+        var text = new TextRenderer(fonts);
+        using var renderer = new SceneRenderer(textures);
+        var input = new PointerFeed(options.Input);
+
+        if (options.Demo || !GameBoot.TryStart(options)) Demo.DemoScene.Build();
+
+        var clock = Stopwatch.StartNew();
+        double lastStart = 0;
+        bool fixedStep = options.Frames is not null;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            double start = clock.Elapsed.TotalSeconds;
+            float dt = fixedStep ? FixedFrameTime : (float)Math.Clamp(start - lastStart, 0, 0.1);
+            double interval = frame == 1 ? 0 : (start - lastStart) * 1000;
+            lastStart = start;
+
+            UpdateScreen();
+            foreach (var e in input.Collect(frame)) Deliver(e);
+            World.Step(dt);
+
+            SceneCollector.Collect(_scene);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            renderer.Draw(_scene, w, h, text);
+
+            bool last = options.Frames is { } n && frame >= n;
+            bool shotFailed = last && options.ScreenshotPath is { } shot && !SaveScreenshot(shot);
+            double tDraw = clock.Elapsed.TotalSeconds;
+            Raylib.EndDrawing();
+            if (Environment.GetEnvironmentVariable("PM_DEBUG") is not null && frame % 20 == 0)
+                Console.WriteLine($"draw {(tDraw - start) * 1000:0.0} end {(clock.Elapsed.TotalSeconds - tDraw) * 1000:0.0} calls {renderer.DrawCalls} meshes {_scene.Meshes.Count}");
+
+            _stats.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000, interval);
+            if (frame == 1) _stats.MarkFirstFrame();
+            if (shotFailed) return 1;
+            if (last) break;
+            Pace(clock, start);
+        }
+        return 0;
+    }
+
+    private static void Deliver(PointerEvent e)
+    {
+        switch (e.Action)
+        {
+            case PointerAction.Down: break;
+            case PointerAction.Move: break;
+            case PointerAction.Up: break;
+        }
+    }
+
+    private void Pace(Stopwatch clock, double frameStart)
+    {
+        if (options.Uncapped) return;
+        int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
+        double due = frameStart + 1.0 / fps;
+        double left = due - clock.Elapsed.TotalSeconds;
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+        while (clock.Elapsed.TotalSeconds < due) Thread.SpinWait(64);
+    }
+
+    private static void UpdateScreen()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _ = w; _ = h;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        int px = Raylib.GetMonitorWidth(monitor);
+        // Monitor pixels over its width in inches; 0 (unknown) when the monitor does not report its size.
+        _ = mm > 0 && px > 0 ? px / (mm / 25.4f) : 0;
+    }
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG; false (with a message) when it cannot.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive(); // flush queued 2D shapes and text into the frame before reading it
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"cannot write the screenshot {path}");
+        return ok;
+    }
+}

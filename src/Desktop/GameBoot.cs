@@ -1,0 +1,16 @@
+namespace Desktop;
+
+/// <summary>
+/// Where the host hands over to the game. Called once after the window, the store, the log and the audio device
+/// are up and before the first frame; it boots the framework and asks for the first scene (the loads take effect
+/// at the end of the first frame).
+/// </summary>
+internal static class GameBoot
+{
+    /// <summary>Starts the game; false when there is no game to start yet, and the host then shows the demo scene.</summary>
+    public static bool TryStart(HostOptions options)
+    {
+        _ = options;
+        return false;
+    }
+}
