@@ -92,6 +92,7 @@ internal sealed class DesktopHost(HostOptions options)
         using var fonts = new FontLibrary();
         var text = new TextRenderer(fonts);
         using var renderer = new SceneRenderer(textures);
+        var ui = new UiRenderer(textures, text);
         var input = new PointerFeed(options.Input);
 
         if (options.Demo || !GameBoot.TryStart(options)) Demo.DemoScene.Build();
@@ -117,15 +118,15 @@ internal sealed class DesktopHost(HostOptions options)
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             renderer.Draw(_scene, w, h, text);
+            ui.Draw();
 
             bool last = options.Frames is { } n && frame >= n;
             bool shotFailed = last && options.ScreenshotPath is { } shot && !SaveScreenshot(shot);
-            double tDraw = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
-            if (Environment.GetEnvironmentVariable("PM_DEBUG") is not null && frame % 20 == 0)
-                Console.WriteLine($"draw {(tDraw - start) * 1000:0.0} end {(clock.Elapsed.TotalSeconds - tDraw) * 1000:0.0} calls {renderer.DrawCalls} meshes {_scene.Meshes.Count}");
 
             _stats.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000, interval);
+            _stats.DrawCalls = renderer.DrawCalls;
+            _stats.Meshes = _scene.Meshes.Count;
             if (frame == 1) _stats.MarkFirstFrame();
             if (shotFailed) return 1;
             if (last) break;
@@ -138,9 +139,9 @@ internal sealed class DesktopHost(HostOptions options)
     {
         switch (e.Action)
         {
-            case PointerAction.Down: break;
-            case PointerAction.Move: break;
-            case PointerAction.Up: break;
+            case PointerAction.Down: PointerInput.Down(e.PointerId, e.Position); break;
+            case PointerAction.Move: PointerInput.Move(e.PointerId, e.Position); break;
+            case PointerAction.Up: PointerInput.Up(e.PointerId, e.Position); break;
         }
     }
 
@@ -157,12 +158,14 @@ internal sealed class DesktopHost(HostOptions options)
     private static void UpdateScreen()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _ = w; _ = h;
+        Screen.Width = w;
+        Screen.Height = h;
+        Screen.SafeArea = new Rect(0, 0, w, h);
         int monitor = Raylib.GetCurrentMonitor();
         int mm = Raylib.GetMonitorPhysicalWidth(monitor);
         int px = Raylib.GetMonitorWidth(monitor);
         // Monitor pixels over its width in inches; 0 (unknown) when the monitor does not report its size.
-        _ = mm > 0 && px > 0 ? px / (mm / 25.4f) : 0;
+        Screen.Dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) : 0;
     }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG; false (with a message) when it cannot.</summary>

@@ -12,6 +12,9 @@ public sealed class FrameStats
 
     public double? FirstFrameMs { get; private set; }
     public int Count => _workMs.Count;
+    /// <summary>3D draw calls and meshes of the last frame.</summary>
+    public int DrawCalls { get; set; }
+    public int Meshes { get; set; }
 
     public void AddFrame(double workMs, double intervalMs)
     {
@@ -44,6 +47,7 @@ public sealed class FrameStats
         };
         if (_intervalMs.Count > 0)
             lines.Add($"frame interval ms: median {F(Percentile(_intervalMs, 0.5))}, p95 {F(Percentile(_intervalMs, 0.95))}");
+        lines.Add($"last frame: {Meshes} meshes in {DrawCalls} draw calls");
         lines.Add($"first frame ms after process start: {(FirstFrameMs is { } f ? F(f) : "none")}");
         return string.Join(Environment.NewLine, lines);
     }

@@ -83,7 +83,6 @@ public static class DemoScene
         bar.Value = 0.65f;
 
         DemoHud.Build(root);
-        if (Environment.GetEnvironmentVariable("PM_RED") is not null) RenderSettings.ShadowColor = new Color(1, 0, 0, 1);
         root.SetActive(true);
         return root;
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
+using TextEffect = Engine.TextEffect;
 
 namespace Desktop.Rendering;
 
@@ -44,5 +46,3 @@ internal sealed class TextRenderer(FontLibrary fonts)
         Raylib.DrawTextEx(fonts.Font, text, topLeft, px, spacing, color);
     }
 }
-
-internal enum TextEffect { None, Outline, Shadow }
