@@ -60,6 +60,7 @@ public sealed class UtilityTests
     [InlineData(2.5e15, "2.5aa")]
     [InlineData(1e18, "1ab")]
     [InlineData(1e93, "1ba")]
+    [InlineData(double.PositiveInfinity, "179.8dt")]
     public void FormatNumber_shortens_with_suffixes(double value, string expected) => Assert.Equal(expected, value.FormatNumber());
 
     [Theory]

@@ -49,6 +49,7 @@ public static partial class Extensions
     public static string FormatNumber(this double value)
     {
         if (value < 1 || double.IsNaN(value)) return "0";
+        if (double.IsPositiveInfinity(value)) value = double.MaxValue; // keeps the key arithmetic finite
         int key = (int)(Math.Log(value) / Math.Log(1000));
         // The quotient of logarithms can land just below a whole number (10^9 would read 1000M); settle the key on the exact power.
         if (value >= Math.Pow(1000, key + 1)) key++;

@@ -50,14 +50,14 @@ public sealed class SceneRoutineHost : Behaviour
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class AnimatorParameterAttribute : Attribute
 {
-    public AnimatorParameterAttribute(int parameterType, string animatorPropertyName)
+    public AnimatorParameterAttribute(AnimatorParameterType parameterType, string animatorPropertyName)
     {
         ParameterType = parameterType;
         AnimatorPropertyName = animatorPropertyName;
     }
 
-    /// <summary>The controller's parameter kind (9 is a trigger).</summary>
-    public int ParameterType { get; }
+    /// <summary>The controller's parameter kind.</summary>
+    public AnimatorParameterType ParameterType { get; }
 
     /// <summary>The name of the field that holds the controller.</summary>
     public string AnimatorPropertyName { get; }
