@@ -58,6 +58,8 @@ public class Camera : Behaviour
     protected internal override void OnEnable()
     {
         if (!_enabled.Contains(this)) _enabled.Add(this);
+        // The interface places things over world objects through this hook (floating texts, coin bursts).
+        UiProjection.WorldToScreen = _mainProjection;
     }
 
     protected internal override void OnDisable() => _enabled.Remove(this);
@@ -69,7 +71,13 @@ public class Camera : Behaviour
         ShakeOffset = s == Vector2.Zero ? Vector3.Zero : Transform.Right * s.X + Transform.Up * s.Y;
     }
 
-    private static Vector2 ScreenPixels => new(1080f, 1920f);
+    private static Vector2 ScreenPixels => new(Screen.Width, Screen.Height);
+
+    // One cached delegate, so enabling cameras allocates nothing.
+    private static readonly Func<Vector3, Vector3> _mainProjection = ProjectWithMain;
+
+    private static Vector3 ProjectWithMain(Vector3 world) =>
+        Main is { } c ? c.WorldToScreenPoint(world) : new Vector3(float.NaN, float.NaN, -1f);
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
