@@ -58,8 +58,6 @@ public class Camera : Behaviour
     protected internal override void OnEnable()
     {
         if (!_enabled.Contains(this)) _enabled.Add(this);
-        // The interface places things over world objects through this hook (floating texts, coin bursts).
-        UiProjection.WorldToScreen = _mainProjection;
     }
 
     protected internal override void OnDisable() => _enabled.Remove(this);
@@ -73,11 +71,6 @@ public class Camera : Behaviour
 
     private static Vector2 ScreenPixels => new(Screen.Width, Screen.Height);
 
-    // One cached delegate, so enabling cameras allocates nothing.
-    private static readonly Func<Vector3, Vector3> _mainProjection = ProjectWithMain;
-
-    private static Vector3 ProjectWithMain(Vector3 world) =>
-        Main is { } c ? c.WorldToScreenPoint(world) : new Vector3(float.NaN, float.NaN, -1f);
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
