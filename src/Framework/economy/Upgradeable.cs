@@ -1,0 +1,41 @@
+using System.Text.Json.Serialization;
+
+namespace Morvelt.Brisko.UpgradeManagement;
+
+/// <summary>One of the army's values between levels: a base, an optional cap and the current value.</summary>
+public sealed class Upgradeable
+{
+    public UpgradeType Type;
+
+    [JsonInclude] public float BaseValue { get; private set; }
+
+    /// <summary>Exactly −1 means the value has no upper limit.</summary>
+    [JsonInclude] public float MaxValue { get; private set; }
+
+    private float _currentValue;
+
+    public Upgradeable() { }
+
+    public Upgradeable(UpgradeType type, float baseValue, float maxValue)
+    {
+        Type = type;
+        BaseValue = baseValue;
+        MaxValue = maxValue;
+        _currentValue = baseValue;
+    }
+
+    public float CurrentValue => _currentValue;
+
+    /// <summary>Adds <paramref name="delta"/>, caps at the maximum (there is no floor) and, when asked, announces the
+    /// new value together with the delta as requested, not the part of it that survived the cap.</summary>
+    public void ChangeValue(float delta, bool canNotify)
+    {
+        _currentValue += delta;
+        if (MaxValue != -1f) _currentValue = Math.Min(_currentValue, MaxValue);
+        if (canNotify) EventBus<UpgradeableValueChangedEvent>.Emit(this, new UpgradeableValueChangedEvent(Type, _currentValue, delta));
+    }
+
+    public void SetValue(float value) => _currentValue = value;
+
+    public void InitBaseValue() => _currentValue = BaseValue;
+}

@@ -1,0 +1,47 @@
+using System.Text.Json.Serialization;
+
+namespace Morvelt.Brisko.UpgradeManagement;
+
+/// <summary>Holds the army's upgradeable values for the run. They are rebuilt at every start from the base values
+/// plus the bought upgrade levels, so nothing here is persisted.</summary>
+public sealed class UpgradeableManager : SingletonModule<UpgradeableManager>
+{
+    public const string TypeName = "UpgradeableManager";
+    public const string MenuName = Constants.Morvelt + "/" + TypeName;
+
+    [JsonInclude] public Upgradeable[] Upgradeables { get; private set; } = [];
+
+    private readonly Dictionary<UpgradeType, Upgradeable> _upgradeableDictionary = new();
+
+    public UpgradeableManager() { }
+
+    /// <summary>For tools and tests that build the module in code rather than load it.</summary>
+    public UpgradeableManager(params Upgradeable[] upgradeables) => Upgradeables = upgradeables;
+
+    public override void Init()
+    {
+        foreach (var u in Upgradeables)
+        {
+            u.InitBaseValue();
+            _upgradeableDictionary[u.Type] = u;
+        }
+    }
+
+    /// <summary>−1 for a type that is not configured.</summary>
+    public float GetCurrentValue(UpgradeType upgradeType) =>
+        _upgradeableDictionary.TryGetValue(upgradeType, out var u) ? u.CurrentValue : -1f;
+
+    /// <summary>−1 (no limit) for a type that is not configured.</summary>
+    public float GetMaxValue(UpgradeType upgradeType) =>
+        _upgradeableDictionary.TryGetValue(upgradeType, out var u) ? u.MaxValue : -1f;
+
+    public void ChangeCurrentValue(UpgradeType upgradeType, float delta, bool canNotify = true)
+    {
+        if (_upgradeableDictionary.TryGetValue(upgradeType, out var u)) u.ChangeValue(delta, canNotify);
+    }
+
+    public void ResetToBaseValues()
+    {
+        foreach (var u in Upgradeables) u.InitBaseValue();
+    }
+}
