@@ -1,17 +1,19 @@
 namespace Engine;
 
-/// <summary>A loaded scene: a set of root objects. A handle stays usable after unload; <see cref="IsValid"/> then says false.</summary>
+/// <summary>A scene: a set of root objects. A handle exists from the moment its load is requested; it stays usable
+/// after unload, when <see cref="IsValid"/> says false.</summary>
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
     private static int _nextHandle;
 
-    internal Scene(string name, string path, int buildIndex)
+    internal Scene(string name, string path, int buildIndex, bool loaded = true)
     {
         Name = name;
         Path = path;
         BuildIndex = buildIndex;
         Handle = ++_nextHandle;
+        State = loaded ? SceneState.Loaded : SceneState.Loading;
     }
 
     public string Name { get; }
@@ -19,13 +21,26 @@ public sealed class Scene
     public string Path { get; }
     public int BuildIndex { get; }
     public int Handle { get; }
-    public bool IsLoaded { get; internal set; } = true;
-    public bool IsValid() => IsLoaded;
+
+    internal SceneState State { get; set; }
+
+    /// <summary>True once the scene's objects exist and until it is unloaded.</summary>
+    public bool IsLoaded
+    {
+        get => State == SceneState.Loaded;
+        internal set => State = value ? SceneState.Loaded : SceneState.Unloaded;
+    }
+
+    /// <summary>True while the engine knows the scene: its load is pending or done, and it has not been unloaded (or failed).</summary>
+    public bool IsValid() => State != SceneState.Unloaded;
 
     public IReadOnlyList<GameObject> RootObjects => _roots;
+    public int RootCount => _roots.Count;
 
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
 
     public override string ToString() => Path.Length > 0 ? Path : Name;
 }
+
+internal enum SceneState { Loading, Loaded, Unloaded }

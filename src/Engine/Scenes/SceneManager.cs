@@ -45,6 +45,7 @@ public static partial class SceneManager
         _loaded.Remove(scene);
         if (ActiveScene == scene)
             ActiveScene = _loaded.Count > 0 ? _loaded[^1] : CreateScene("Untitled");
+        RaiseUnloaded(scene);
     }
 
     internal static void ResetCore()

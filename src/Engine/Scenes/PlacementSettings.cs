@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The settings of one placement in a scene document, read by its template's builder. Every key must be read
+/// (a value, a reference or a populate), else the document names a setting the template does not know.
+/// References ("#id" or "#id/Child/Path") are resolved after every placement of the document is built.
+/// </summary>
+public sealed class PlacementSettings
+{
+    private readonly Dictionary<string, JsonElement> _values;
+    private readonly List<string> _order;
+    private readonly HashSet<string> _consumed = new(StringComparer.Ordinal);
+    private readonly SceneBuild _build;
+
+    internal PlacementSettings(SceneBuild build, string template, string? id, string jsonPath, JsonElement? settings)
+    {
+        _build = build;
+        Template = template;
+        Id = id;
+        JsonPath = jsonPath;
+        _values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        _order = new List<string>();
+        if (settings is { } obj)
+        {
+            foreach (var p in obj.EnumerateObject())
+            {
+                if (!_values.TryAdd(p.Name, p.Value))
+                    throw build.Error(PathOf(p.Name), $"setting '{p.Name}' appears twice");
+                _order.Add(p.Name);
+            }
+        }
+    }
+
+    /// <summary>The template this placement uses.</summary>
+    public string Template { get; }
+    /// <summary>The placement's id in its document, if it has one.</summary>
+    public string? Id { get; }
+    /// <summary>JSON path of the settings object, e.g. $.placements[3].settings.</summary>
+    public string JsonPath { get; }
+    /// <summary>Display path of the scene document, e.g. content/Scenes/Levels/Level_2.json.</summary>
+    public string File => _build.DisplayFile;
+
+    public bool Has(string name) => _values.ContainsKey(name);
+
+    public IEnumerable<string> Keys => _order;
+
+    /// <summary>The value of <paramref name="name"/>, or <paramref name="defaultValue"/> when it is absent.</summary>
+    public T Get<T>(string name, T defaultValue)
+    {
+        if (!_values.TryGetValue(name, out var e)) return defaultValue;
+        _consumed.Add(name);
+        return (T)SceneValues.Read(typeof(T), e, this, PathOf(name))!;
+    }
+
+    /// <summary>The value of a setting the placement must give.</summary>
+    public T Get<T>(string name)
+    {
+        if (!_values.TryGetValue(name, out var e)) throw Missing(name);
+        _consumed.Add(name);
+        return (T)SceneValues.Read(typeof(T), e, this, PathOf(name))!;
+    }
+
+    /// <summary>The raw JSON of a setting (consumed), for builders with their own format.</summary>
+    public bool TryGetRaw(string name, out JsonElement value)
+    {
+        if (!_values.TryGetValue(name, out value)) return false;
+        _consumed.Add(name);
+        return true;
+    }
+
+    /// <summary>A reference to another placement ("#id", optionally "#id/Child/Path"): the object, its transform or its
+    /// component of type T. <paramref name="assign"/> runs once every placement is built; an absent or null setting
+    /// leaves the target as it is unless <paramref name="required"/>.</summary>
+    public void Reference<T>(string name, Action<T> assign, bool required = false) where T : class
+    {
+        if (!_values.TryGetValue(name, out var e))
+        {
+            if (required) throw Missing(name);
+            return;
+        }
+        _consumed.Add(name);
+        string path = PathOf(name);
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            if (required) throw _build.Error(path, "a reference is required here, found null");
+            return;
+        }
+        var r = ParseReference(e, path);
+        _build.Defer(() => assign(_build.Resolve<T>(r, path)));
+    }
+
+    /// <summary>A list of references (["#a", "#b"]) resolved once every placement is built.</summary>
+    public void References<T>(string name, Action<T[]> assign) where T : class
+    {
+        if (!_values.TryGetValue(name, out var e)) return;
+        _consumed.Add(name);
+        string path = PathOf(name);
+        if (e.ValueKind != JsonValueKind.Array) throw _build.Error(path, $"expected an array of references, found {SceneValues.Describe(e)}");
+        var refs = new List<(string id, string? sub, string path)>();
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            string ip = path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            var (id, sub) = ParseReference(item, ip);
+            refs.Add((id, sub, ip));
+            i++;
+        }
+        _build.Defer(() =>
+        {
+            var result = new T[refs.Count];
+            for (int k = 0; k < refs.Count; k++) result[k] = _build.Resolve<T>((refs[k].id, refs[k].sub), refs[k].path);
+            assign(result);
+        });
+    }
+
+    /// <summary>Sets members of <paramref name="target"/> from the nested object at <paramref name="name"/>, or, with no
+    /// name, from every setting not read so far (each matching a public member by exact name).</summary>
+    public void Populate(object target, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (name is not null)
+        {
+            if (!_values.TryGetValue(name, out var e)) return;
+            _consumed.Add(name);
+            SceneValues.Populate(target, e, this, PathOf(name));
+            return;
+        }
+        foreach (var key in _order)
+        {
+            if (_consumed.Contains(key)) continue;
+            _consumed.Add(key);
+            SceneValues.PopulateMember(target, key, _values[key], this, PathOf(key));
+        }
+    }
+
+    internal string PathOf(string name) => JsonPath + (SceneValues.IsPlainName(name) ? "." + name : "['" + name + "']");
+
+    internal ContentException Error(string jsonPath, string message) => _build.Error(jsonPath, message);
+
+    private ContentException Missing(string name) =>
+        _build.Error(PathOf(name), $"missing setting '{name}' for template '{Template}'");
+
+    private (string id, string? sub) ParseReference(JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.String) throw _build.Error(path, $"expected a reference \"#id\", found {SceneValues.Describe(e)}");
+        var s = e.GetString()!;
+        if (s.Length < 2 || s[0] != '#') throw _build.Error(path, $"expected a reference \"#id\", found \"{s}\"");
+        int slash = s.IndexOf('/');
+        return slash < 0 ? (s[1..], null) : (s[1..slash], s[(slash + 1)..]);
+    }
+
+    /// <summary>Raises the unknown-setting error for the first key (in document order) nobody read.</summary>
+    internal void CheckAllConsumed()
+    {
+        foreach (var key in _order)
+            if (!_consumed.Contains(key))
+                throw _build.Error(PathOf(key), $"unknown setting '{key}' for template '{Template}'");
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using TestSupport;
+
+namespace Engine.Tests;
+
+public sealed class SceneTests : WorldTest
+{
+    private readonly string _folder;
+    private static readonly List<string> Calls = new();
+
+    private sealed class Probe : Behaviour
+    {
+        public int value;
+        public string label = "";
+        public Probe? other;
+        public int otherValueAtAwake = -1;
+        protected internal override void Awake() { otherValueAtAwake = other?.value ?? -1; Calls.Add("Awake " + Name); }
+        protected internal override void OnEnable() => Calls.Add("OnEnable " + Name);
+        protected internal override void Start() => Calls.Add("Start " + Name);
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy " + Name);
+    }
+
+    public SceneTests()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "scene-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(_folder, "Levels"));
+        SceneManager.ScenesFolder = _folder;
+        Calls.Clear();
+        SceneTemplates.Register("Probe", (root, s) =>
+        {
+            var p = new Probe { value = s.Get("value", 0), label = s.Get("label", "") };
+            s.Reference<Probe>("other", o => p.other = o);
+            root.AddComponent(p);
+        });
+        SceneTemplates.Register("Bag", (root, s) => s.Populate(root.AddComponent(new Probe())));
+        SceneTemplates.Register("Needy", (root, s) => root.AddComponent(new Probe { value = s.Get<int>("value") }));
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private void Write(string relative, string json) => File.WriteAllText(Path.Combine(_folder, relative), json);
+
+    [Fact]
+    public void Load_takes_effect_at_end_of_frame_wakes_after_references_and_starts_next_frame()
+    {
+        Write("Levels/A.json", """
+            {"placements":[
+              {"template":"Probe","name":"first","settings":{"value":1,"other":"#b"}},
+              {"template":"Probe","id":"b","name":"second","position":[1,2,3],"rotation":[0,90,0],"settings":{"value":7}}
+            ]}
+            """);
+        var keeper = new GameObject("keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        var old = new GameObject("old").AddComponent<Probe>();
+        Step();
+        Calls.Clear();
+        var loads = new List<(Scene, LoadSceneMode)>();
+        SceneManager.SceneLoaded += (s, m) => loads.Add((s, m));
+
+        var handle = SceneManager.LoadScene("Levels/A");
+        Assert.True(handle.IsValid());
+        Assert.False(handle.IsLoaded);
+        Assert.Same(handle, SceneManager.GetSceneByPath("Levels/A.json"));
+        Assert.Equal("Levels/A.json", handle.Path);
+        Assert.Null(GameObject.Find("first"));
+
+        Step();
+        Assert.True(handle.IsLoaded);
+        Assert.Same(handle, SceneManager.ActiveScene);
+        Assert.Equal(new[] { (handle, LoadSceneMode.Single) }, loads);
+        Assert.True(old.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+        // Old scene goes first; new objects wake only after every placement is built and references are set.
+        Assert.Equal(new[] { "OnDestroy old", "Awake first", "OnEnable first", "Awake second", "OnEnable second" }, Calls);
+        var first = GameObject.Find("first")!.GetComponent<Probe>()!;
+        Assert.Equal(7, first.otherValueAtAwake);
+        var second = GameObject.Find("second")!.Transform;
+        Assert.Equal(new Vector3(1, 2, 3), second.Position);
+        Assert.Equal(90f, second.EulerAngles.Y, 3);
+
+        Calls.Clear();
+        Step();
+        Assert.Equal(new[] { "Start first", "Start second" }, Calls);
+    }
+
+    [Fact]
+    public void Additive_loads_sit_beside_each_other_and_unload_happens_at_end_of_frame()
+    {
+        Write("A.json", """{"placements":[{"template":"Probe","name":"a"}]}""");
+        Write("B.json", """{"placements":[{"template":"Probe","name":"b"}]}""");
+        var a = SceneManager.LoadScene("A", LoadSceneMode.Additive);
+        var b = SceneManager.LoadScene("B", LoadSceneMode.Additive);
+        Step();
+        Assert.True(a.IsLoaded && b.IsLoaded);
+        Assert.Same(b, SceneManager.ActiveScene);
+
+        Assert.True(SceneManager.UnloadSceneAsync(a, UnloadSceneOptions.UnloadAllEmbeddedSceneObjects));
+        Assert.NotNull(GameObject.Find("a"));
+        Step();
+        Assert.False(a.IsValid());
+        Assert.Null(GameObject.Find("a"));
+        Assert.NotNull(GameObject.Find("b"));
+        Assert.False(SceneManager.UnloadSceneAsync(a));
+        Assert.False(SceneManager.GetSceneByPath("A").IsValid());
+
+        // Unloading a scene whose load is still pending cancels it.
+        var again = SceneManager.LoadScene("A", LoadSceneMode.Additive);
+        SceneManager.UnloadSceneAsync(again);
+        Step();
+        Assert.False(again.IsValid());
+        Assert.Null(GameObject.Find("a"));
+    }
+
+    [Fact]
+    public void Populate_sets_public_members_from_the_remaining_settings()
+    {
+        Write("P.json", """{"placements":[{"template":"Bag","name":"bag","settings":{"value":3,"label":"hi"}}]}""");
+        SceneManager.LoadScene("P");
+        Step();
+        var p = GameObject.Find("bag")!.GetComponent<Probe>()!;
+        Assert.Equal((3, "hi"), (p.value, p.label));
+    }
+
+    public static TheoryData<string, string> BadDocuments => new()
+    {
+        { "{\"placements\":[{\"template\":\"Probe\"", "content/Scenes/Levels/Bad.json: $: malformed JSON (line 1, column 35): Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed." },
+        { """{"placements":[{"template":"Probe"},{"template":"Gate"}]}""", "content/Scenes/Levels/Bad.json: $.placements[1].template: unknown template 'Gate'" },
+        { """{"placements":[{"template":"Probe","settings":{"value":1,"valeu":2}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.valeu: unknown setting 'valeu' for template 'Probe'" },
+        { """{"placements":[{"template":"Needy"}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.value: missing setting 'value' for template 'Needy'" },
+        { """{"placements":[{"template":"Probe"},{"template":"Probe","settings":{"other":"#gate2"}}]}""", "content/Scenes/Levels/Bad.json: $.placements[1].settings.other: no placement has id 'gate2'" },
+        { """{"placements":[{"template":"Probe","settings":{"value":"seven"}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.value: expected a whole number, found a string" },
+        { """{"placements":[{"template":"Probe","position":[1,2]}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].position: expected an array of 3 numbers, found an array" },
+        { """{"placements":[{"template":"Probe","id":"x"},{"template":"Probe","id":"x"}]}""", "content/Scenes/Levels/Bad.json: $.placements[1].id: duplicate id 'x'" },
+        { """{"placements":[{"template":"Bag","settings":{"nope":1}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.nope: unknown setting 'nope' for Probe of template 'Bag'" },
+        { """{"placement":[]}""", "content/Scenes/Levels/Bad.json: $.placement: unknown key 'placement' (a scene document holds only \"placements\")" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDocuments))]
+    public void A_bad_document_raises_one_error_naming_file_and_path_and_leaves_nothing_behind(string json, string message)
+    {
+        Write("Good.json", """{"placements":[{"template":"Probe","name":"survivor"}]}""");
+        var good = SceneManager.LoadScene("Good");
+        Step(2);
+        Calls.Clear();
+        Write("Levels/Bad.json", json);
+        var bad = SceneManager.LoadScene("Levels/Bad");
+
+        var ex = Assert.Throws<ContentException>(() => Step());
+        Assert.Equal(message, ex.Message);
+        Assert.False(bad.IsValid());
+        Assert.True(good.IsLoaded);
+        Assert.Same(good, SceneManager.ActiveScene);
+        Assert.Equal(new[] { good }, SceneManager.LoadedScenes);
+        Assert.Equal(new[] { "survivor" }, GameObject.FindAll<Probe>(true).Select(p => p.Name));
+        Assert.Empty(Calls);
+        Step(); // the world goes on
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("Levels/../../outside.json")]
+    [InlineData("/etc/passwd")]
+    [InlineData("C:/Windows/win.ini")]
+    [InlineData("..\\outside")]
+    [InlineData("")]
+    public void Scene_paths_stay_inside_the_scenes_folder(string path)
+    {
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_folder)!, "outside.json"), """{"placements":[]}""");
+        var ex = Assert.Throws<ContentException>(() => SceneManager.LoadScene(path));
+        Assert.Contains("is refused", ex.Message);
+        Assert.False(SceneManager.HasPendingLoads);
+    }
+
+    [Fact]
+    public void Build_list_gives_paths_by_index_and_scenes_know_their_index()
+    {
+        Write("BuildList.json", """{"scenes":["Splash.json","Levels/./L1"]}""");
+        Write("Splash.json", """{"placements":[]}""");
+        Write("Levels/L1.json", """{"placements":[]}""");
+        Assert.Equal(2, SceneManager.SceneCountInBuildSettings);
+        Assert.Equal("Levels/L1.json", SceneManager.GetScenePathByBuildIndex(1));
+        Assert.Equal("", SceneManager.GetScenePathByBuildIndex(2));
+        Assert.Equal(1, SceneManager.LoadScene(1).BuildIndex);
+        Assert.Throws<ContentException>(() => SceneManager.LoadScene(5));
+        Assert.Throws<ContentException>(() => SceneManager.LoadScene("Missing"));
+    }
+}
