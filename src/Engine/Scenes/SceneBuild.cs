@@ -138,6 +138,9 @@ internal sealed class SceneBuild
 
     private static string FirstLine(string s)
     {
+        // The parser appends its own zero-based position; the line and column given before it are enough.
+        int cut = s.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut >= 0) s = s[..cut];
         int nl = s.IndexOf('\n');
         return nl < 0 ? s : s[..nl].TrimEnd();
     }
