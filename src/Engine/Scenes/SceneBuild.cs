@@ -18,7 +18,9 @@ internal sealed class SceneBuild
     private readonly List<Action> _deferred = new();
     private readonly List<(GameObject root, bool active)> _roots = new();
 
-    private SceneBuild(string displayFile) => DisplayFile = displayFile;
+    internal SceneBuild(string displayFile) => DisplayFile = displayFile;
+
+    internal void RunDeferred() { foreach (var resolve in _deferred) resolve(); _deferred.Clear(); }
 
     public string DisplayFile { get; }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>Builds one placement of a scene document: receives the placement's root object (inactive, already
@@ -23,6 +25,32 @@ public static class SceneTemplates
     public static bool TryGet(string name, out PlacementBuilder builder) => _builders.TryGetValue(name, out builder!);
 
     public static IReadOnlyCollection<string> Names => _builders.Keys;
+
+    /// <summary>Builds a fresh copy of the named template at the template's own pose (or the given one), without a parent,
+    /// in the active scene. Its components wake once the whole tree is built. It has no settings and no references.</summary>
+    public static GameObject Instantiate(string name, Vector3? position = null, Quaternion? rotation = null)
+    {
+        if (!_builders.TryGetValue(name, out var builder))
+            throw new ContentException($"template '{name}': $: unknown template '{name}'");
+        var root = new GameObject(name);
+        root.SetActive(false);
+        if (position is { } p) root.Transform.Position = p;
+        if (rotation is { } r) root.Transform.Rotation = r;
+        var build = new SceneBuild($"template '{name}'");
+        var settings = new PlacementSettings(build, name, null, "$", null);
+        try
+        {
+            builder(root, settings);
+            build.RunDeferred();
+        }
+        catch
+        {
+            World.DestroyNow(root);
+            throw;
+        }
+        root.SetActive(true);
+        return root;
+    }
 
     /// <summary>Forgets every builder (tests that want a clean registry).</summary>
     public static void Clear() => _builders.Clear();

@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>A reference to a scene document kept in configuration: it holds the path (relative to the scenes folder)
+/// and yields the loaded scene for that path while one is loaded.</summary>
+public sealed class SceneReference
+{
+    public string path = "";
+
+    public SceneReference() { }
+    public SceneReference(string path) => this.path = path;
+
+    /// <summary>The path in its normal form ("Levels/Level_1.json"), or the authored text when it cannot be normalised.</summary>
+    public string ScenePath => ScenePaths.TryNormalize(path, out var p) ? p : path;
+
+    /// <summary>The newest scene of this path that the engine knows (loaded or pending), else an invalid handle.</summary>
+    public Scene LoadedScene => SceneManager.GetSceneByPath(path);
+
+    public override string ToString() => ScenePath;
+}

@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+using Engine;
+using Morvelt.Brisko.Persistence;
+
+namespace Morvelt.Brisko.LevelManagement;
+
+/// <summary>
+/// Chooses which level to play (linear after the last success, or a persisted random draw once the list has been
+/// completed) and drives one load through the hooks a concrete loader supplies. Keeps the virtual level index, the
+/// running level number that keeps growing across wraps and random draws.
+/// </summary>
+public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRuntime> : SingletonModule<TLoader>, ILevelLoader
+    where TLoader : LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRuntime>
+    where TDatabase : LevelDatabase<TDatabase, TLevelInDatabase>
+    where TLevelInDatabase : ILevel
+{
+    public const string RandomStateKey = "level_loader_random_state";
+    private const int MaxTries = 499;
+
+    protected static readonly string FormattedLoaderTypeName = Utils.GetFormattedName<TLoader>();
+    private static readonly string FormattedBaseLogPrefix = FormattedLoaderTypeName + " (base)";
+
+    [JsonInclude] public LevelLoadMethodAfterCompletion LevelLoadMethodAfterCompletion { get; internal set; } = LevelLoadMethodAfterCompletion.Randomized;
+    [JsonInclude] public VirtualLevelIndexPersistence VirtualLevelIndexPersistence { get; internal set; } = VirtualLevelIndexPersistence.Persistent;
+    public bool IsLoading { get; private set; }
+    public int VirtualCurrentLevelIndex { get; private set; } = -1;
+    public int CurrentLevelIndex { get; private set; } = -1;
+    public bool HasFirstLevelOfTheSessionLoaded { get; private set; }
+    public int FirstLevelIndexOfSession { get; private set; }
+
+    private readonly PrefsEntryString _randomState = new(RandomStateKey);
+
+    private static PrefsEntryInt LastSuccessfulLevelIndex => PrefsGateway.LevelManagement.LastSuccessfulLevelIndex;
+    private static PrefsEntryBool DidCompleteAtLeastOnce => PrefsGateway.LevelManagement.DidCompleteAtLeastOnce;
+    private static PrefsEntryInt LastSuccessfulVirtualLevelIndex => PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex;
+
+    public bool IsInRandomLevelMode =>
+        LevelLoadMethodAfterCompletion == LevelLoadMethodAfterCompletion.Randomized && DidCompleteAtLeastOnce.HasValue && DidCompleteAtLeastOnce.Value;
+
+    public TLevelInDatabase CurrentLevelInDatabase => LevelDatabase.GetLevelWithIndex(CurrentLevelIndex);
+
+    public abstract TDatabase LevelDatabase { get; }
+    public abstract TLevelRuntime CurrentLevelRuntime { get; protected set; }
+    protected abstract bool NeedUnloadBeforeLoad { get; }
+    protected virtual void Prepare(int levelIndexToLoad, TLevelInDatabase levelInDatabaseToLoad) { }
+    protected virtual void Unload(int levelIndexToLoad, TLevelInDatabase levelInDatabaseToLoad) { }
+    protected virtual void Load(int levelIndexToLoad, TLevelInDatabase levelInDatabaseToLoad) { }
+    protected virtual void Cleanup(int levelIndexToLoad, TLevelInDatabase levelInDatabaseToLoad) { }
+    protected abstract bool IsRuntimeLevelValid(TLevelRuntime runtimeLevel);
+
+    public override void Init()
+    {
+        base.Init();
+        LevelServiceLocator.Instance.RegisterActiveLoader(this);
+        InitializeVirtualLevelIndex();
+    }
+
+    public void SmartLoad()
+    {
+        if (!HasFirstLevelOfTheSessionLoaded)
+        {
+            Log.Info(FormattedBaseLogPrefix + ".SmartLoad: Calling LoadFirstLevel.\nBecause the first level of the session is not loaded yet.");
+            LoadFirstLevel();
+            return;
+        }
+        var progression = LevelServiceLocator.Instance.ActiveProgressionManager;
+        if (!progression.DidHandleCompleteForCurrentLevel)
+            throw new BriskoCommonException(FormattedBaseLogPrefix + ".SmartLoad: The first level of the session is already loaded, and the current level is not completed yet. Cannot decide what to do.\nWhen a level is presently loaded, you need to call HandleLevelComplete on the active ProgressionManager to declare the current level as completed before trying to load a new level.");
+        if (progression.WasLatestCompleteASuccess)
+        {
+            Log.Info(FormattedBaseLogPrefix + ".SmartLoad: Calling LoadNextLevel.\nBecause the first level of the session is already loaded before, and the current level was completed with a success.");
+            LoadNextLevel();
+        }
+        else
+        {
+            Log.Info(FormattedBaseLogPrefix + ".SmartLoad: Calling ReloadCurrentLevel.\nBecause the first level of the session is already loaded before, and the current level was completed with a fail.");
+            ReloadCurrentLevel();
+        }
+    }
+
+    public void LoadFirstLevel()
+    {
+        if (HasFirstLevelOfTheSessionLoaded)
+            Log.Warning(FormattedBaseLogPrefix + ": LoadFirstLevel is called, but first level has already loaded. Continuing anyway.");
+        int index;
+        if (IsInRandomLevelMode)
+        {
+            TryLoadRandomState();
+            index = GetRandomLevelIndexExceptCurrent();
+        }
+        else index = LastSuccessfulLevelIndex.HasValue ? GetLinearNextLevelIndex(LastSuccessfulLevelIndex.Value) : 0;
+        FirstLevelIndexOfSession = index;
+        LoadLevelWithIndex(index, isReload: false, overwriteVirtualIndex: false);
+    }
+
+    public void ReloadCurrentLevel() => LoadLevelWithIndex(CurrentLevelIndex, isReload: true, overwriteVirtualIndex: false);
+
+    public void LoadNextLevel()
+    {
+        if (IsInRandomLevelMode && LevelDatabase.LevelCount > 1)
+            LoadLevelWithIndex(GetRandomLevelIndexExceptCurrent(), isReload: false, overwriteVirtualIndex: false);
+        else
+            LoadLevelWithIndex(GetLinearNextLevelIndex(CurrentLevelIndex), isReload: false, overwriteVirtualIndex: false);
+    }
+
+    public void LoadLevelWithIndex(int levelIndex, bool? isReload = null, bool overwriteVirtualIndex = false)
+    {
+        if (IsLoading)
+        {
+            Log.Error(FormattedBaseLogPrefix + ": Already loading a level! Ignoring load request.");
+            return;
+        }
+        int count = LevelDatabase.LevelCount;
+        // With an empty list there is nothing to normalise the index into; refuse instead of reading past the list.
+        if (count == 0)
+        {
+            Log.Error(FormattedBaseLogPrefix + ": No levels to load! The level database is empty. Ignoring load request.");
+            return;
+        }
+        if (levelIndex < 0)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0}: Level index negative. Given: {1}. Assuming 0.", FormattedBaseLogPrefix, levelIndex));
+            levelIndex = 0;
+        }
+        else if (levelIndex > count - 1)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0}: Level index too high. Given: {1} LevelCount: {2}. Applying modulo operator.", FormattedBaseLogPrefix, levelIndex, count));
+            levelIndex %= count;
+        }
+        bool reload = isReload ?? levelIndex == CurrentLevelIndex;
+        LoadRoutine(levelIndex, reload, overwriteVirtualIndex);
+    }
+
+    private void LoadRoutine(int levelIndexToLoad, bool isReload, bool overwriteVirtualIndex)
+    {
+        IsLoading = true;
+        // A hook that throws must not leave the loader locked for the rest of the run; the error still reaches the caller.
+        try
+        {
+            var runtimeBefore = CurrentLevelRuntime;
+            int indexBefore = CurrentLevelIndex;
+            var entry = LevelDatabase.GetLevelWithIndex(levelIndexToLoad);
+            int virtualBefore = VirtualCurrentLevelIndex;
+            int virtualAfter = overwriteVirtualIndex ? levelIndexToLoad : isReload ? virtualBefore : virtualBefore + 1;
+
+            EventBus<LevelLoadStartedEvent>.Emit(this, new LevelLoadStartedEvent(indexBefore, levelIndexToLoad, isReload, virtualBefore, virtualAfter));
+            Prepare(levelIndexToLoad, entry);
+
+            if (!NeedUnloadBeforeLoad)
+                Log.Info(FormattedBaseLogPrefix + ": Skipping unload because the loader specified it doesn't need an unload call.");
+            else if (indexBefore < 0)
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: Skipping unload because {1} is {2}.", FormattedBaseLogPrefix, "previousLevelIndex", indexBefore));
+            else if (IsRuntimeLevelValid(runtimeBefore))
+                Unload(levelIndexToLoad, entry);
+            else
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "{0}: Skipping unload because {1} is {2}, but {3} is invalid!", FormattedBaseLogPrefix, "previousLevelIndex", indexBefore, "previousLevelRuntime"));
+
+            VirtualCurrentLevelIndex = virtualAfter;
+            CurrentLevelIndex = levelIndexToLoad;
+            Load(levelIndexToLoad, entry);
+            Cleanup(levelIndexToLoad, entry);
+
+            EventBus<LevelLoadCompletedEvent>.Emit(this, new LevelLoadCompletedEvent(indexBefore, levelIndexToLoad, isReload, virtualBefore, virtualAfter,
+                isFirstLevelOfSession: !HasFirstLevelOfTheSessionLoaded));
+        }
+        finally
+        {
+            IsLoading = false;
+        }
+        if (!HasFirstLevelOfTheSessionLoaded) HasFirstLevelOfTheSessionLoaded = true;
+    }
+
+    private int GetLinearNextLevelIndex(int li)
+    {
+        int count = LevelDatabase.LevelCount;
+        for (int i = 0; i < MaxTries; i++)
+        {
+            if (count == 0) return li + 1;
+            li = (li + 1) % count;
+            if (!DidCompleteAtLeastOnce.Value) return li;
+            if (LevelDatabase.GetLevelWithIndex(li).LevelType != LevelType.Tutorial) return li;
+        }
+        throw new PossibleInfiniteLoopException();
+    }
+
+    private int GetRandomLevelIndexExceptCurrent()
+    {
+        int count = LevelDatabase.LevelCount;
+        for (int i = 0; i < MaxTries; i++)
+        {
+            var state = GameRandom.CurrentState;
+            int index = GameRandom.Range(0, count);
+            if (index != CurrentLevelIndex && index < count && LevelDatabase.GetLevelWithIndex(index).LevelType != LevelType.Tutorial)
+            {
+                SaveRandomState(state);
+                return index;
+            }
+        }
+        throw new PossibleInfiniteLoopException();
+    }
+
+    private void InitializeVirtualLevelIndex()
+    {
+        const string setting = nameof(VirtualLevelIndexPersistence);
+        if (VirtualLevelIndexPersistence != VirtualLevelIndexPersistence.Persistent)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: Skipping virtual level index recovery because {1} is {2}.", FormattedBaseLogPrefix, setting, VirtualLevelIndexPersistence));
+            VirtualCurrentLevelIndex = -1;
+        }
+        else if (LastSuccessfulVirtualLevelIndex.HasValue)
+        {
+            int stored = LastSuccessfulVirtualLevelIndex.Value;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: Recovering virtual level index because {1} is {2} and found {3} of {4}.", FormattedBaseLogPrefix, setting, VirtualLevelIndexPersistence, "LastSuccessfulVirtualLevelIndex", stored));
+            VirtualCurrentLevelIndex = stored;
+        }
+        else
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: Skipping virtual level index recovery because {1} is {2}, but {3} does not have a value.", FormattedBaseLogPrefix, setting, VirtualLevelIndexPersistence, "LastSuccessfulVirtualLevelIndex"));
+            VirtualCurrentLevelIndex = -1;
+        }
+    }
+
+    // The record holds the four words as signed 32-bit integers.
+    private void SaveRandomState(GameRandom.State state) =>
+        _randomState.Value = string.Create(CultureInfo.InvariantCulture,
+            $"{{\"s0\":{unchecked((int)state.s0)},\"s1\":{unchecked((int)state.s1)},\"s2\":{unchecked((int)state.s2)},\"s3\":{unchecked((int)state.s3)}}}");
+
+    private bool TryLoadRandomState()
+    {
+        if (!_randomState.HasValue) return false;
+        if (GameRandom.TryParseState(_randomState.Value, out var state)) GameRandom.CurrentState = state;
+        else Log.Warning(FormattedBaseLogPrefix + ": The stored random state could not be read. Drawing from the current state.");
+        return true;
+    }
+}

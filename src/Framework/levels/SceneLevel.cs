@@ -1,0 +1,27 @@
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace Morvelt.Brisko.LevelManagement;
+
+/// <summary>A level that is one scene.</summary>
+public sealed class SceneLevel : ILevel
+{
+    [JsonInclude] private SceneReference sceneReference = new();
+    [JsonInclude] private LevelType levelType;
+
+    public SceneLevel() { }
+
+    public SceneLevel(string scenePath, LevelType levelType = LevelType.Normal)
+    {
+        sceneReference = new SceneReference(scenePath);
+        this.levelType = levelType;
+    }
+
+    public SceneReference SceneReference => sceneReference;
+    public LevelType LevelType => levelType;
+
+    /// <summary>The scene's file name without its directories and extension.</summary>
+    public string Name => Path.GetFileNameWithoutExtension(sceneReference.ScenePath.Replace('\\', '/').Split('/')[^1]);
+
+    public override string ToString() => Name;
+}
