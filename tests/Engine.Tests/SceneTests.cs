@@ -118,24 +118,31 @@ public sealed class SceneTests : WorldTest
     [Fact]
     public void Populate_sets_public_members_from_the_remaining_settings()
     {
-        Write("P.json", """{"placements":[{"template":"Bag","name":"bag","settings":{"value":3,"label":"hi"}}]}""");
+        Write("P.json", """
+            {"placements":[
+              {"template":"Bag","name":"bag","settings":{"value":3,"label":"hi","other":"#later"}},
+              {"template":"Probe","id":"later","name":"later","settings":{"value":9}}
+            ]}
+            """);
         SceneManager.LoadScene("P");
         Step();
         var p = GameObject.Find("bag")!.GetComponent<Probe>()!;
         Assert.Equal((3, "hi"), (p.value, p.label));
+        // A reference among populated members is set once the placement it names exists, before anything wakes.
+        Assert.Equal(9, p.otherValueAtAwake);
     }
 
     public static TheoryData<string, string> BadDocuments => new()
     {
-        { "{\"placements\":[{\"template\":\"Probe\"", "content/Scenes/Levels/Bad.json: $: malformed JSON (line 1, column 35): Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed." },
+        { "{\"placements\":[{\"template\":\"Probe\"", "content/Scenes/Levels/Bad.json: $: malformed JSON at line 1, position 35: *" },
         { """{"placements":[{"template":"Probe"},{"template":"Gate"}]}""", "content/Scenes/Levels/Bad.json: $.placements[1].template: unknown template 'Gate'" },
         { """{"placements":[{"template":"Probe","settings":{"value":1,"valeu":2}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.valeu: unknown setting 'valeu' for template 'Probe'" },
         { """{"placements":[{"template":"Needy"}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.value: missing setting 'value' for template 'Needy'" },
         { """{"placements":[{"template":"Probe"},{"template":"Probe","settings":{"other":"#gate2"}}]}""", "content/Scenes/Levels/Bad.json: $.placements[1].settings.other: no placement has id 'gate2'" },
-        { """{"placements":[{"template":"Probe","settings":{"value":"seven"}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.value: expected a whole number, found a string" },
-        { """{"placements":[{"template":"Probe","position":[1,2]}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].position: expected an array of 3 numbers, found an array" },
+        { """{"placements":[{"template":"Probe","settings":{"value":"seven"}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.value: expected an integer (Int32), found the string \"seven\"" },
+        { """{"placements":[{"template":"Probe","position":[1,2]}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].position: expected an array of 3 numbers, found an array of 2" },
         { """{"placements":[{"template":"Probe","id":"x"},{"template":"Probe","id":"x"}]}""", "content/Scenes/Levels/Bad.json: $.placements[1].id: duplicate id 'x'" },
-        { """{"placements":[{"template":"Bag","settings":{"nope":1}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.nope: unknown setting 'nope' for Probe of template 'Bag'" },
+        { """{"placements":[{"template":"Bag","settings":{"nope":1}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.nope: unknown member \"nope\" of Probe (members: Enabled, label, Name, other, otherValueAtAwake, value)" },
         { """{"placement":[]}""", "content/Scenes/Levels/Bad.json: $.placement: unknown key 'placement' (a scene document holds only \"placements\")" },
     };
 
@@ -151,7 +158,9 @@ public sealed class SceneTests : WorldTest
         var bad = SceneManager.LoadScene("Levels/Bad");
 
         var ex = Assert.Throws<ContentException>(() => Step());
-        Assert.Equal(message, ex.Message);
+        // The parser's own wording after the position is not ours to pin down.
+        if (message.EndsWith('*')) Assert.StartsWith(message.TrimEnd('*'), ex.Message);
+        else Assert.Equal(message, ex.Message);
         Assert.False(bad.IsValid());
         Assert.True(good.IsLoaded);
         Assert.Same(good, SceneManager.ActiveScene);

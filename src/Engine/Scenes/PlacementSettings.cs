@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 
 namespace Engine;
@@ -126,18 +125,18 @@ public sealed class PlacementSettings
         {
             if (!_values.TryGetValue(name, out var e)) return;
             _consumed.Add(name);
-            SceneValues.Populate(target, e, this, PathOf(name));
+            AssetJson.Populate(target, e, File, PathOf(name), Resources.Provider as IAssetReferenceResolver, SceneValues.RefuseEarlyReference(File));
             return;
         }
         foreach (var key in _order)
         {
             if (_consumed.Contains(key)) continue;
             _consumed.Add(key);
-            SceneValues.PopulateMember(target, key, _values[key], this, PathOf(key));
+            SceneValues.PopulateMember(target, key, _values[key], this, _build);
         }
     }
 
-    internal string PathOf(string name) => JsonPath + (SceneValues.IsPlainName(name) ? "." + name : "['" + name + "']");
+    internal string PathOf(string name) => AssetJson.Append(JsonPath, name);
 
     internal ContentException Error(string jsonPath, string message) => _build.Error(jsonPath, message);
 

@@ -11,7 +11,6 @@ namespace Engine;
 /// </summary>
 internal sealed class SceneBuild
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip };
     private static readonly string[] PlacementKeys = { "template", "id", "name", "position", "rotation", "scale", "active", "settings" };
 
     private readonly Dictionary<string, GameObject> _ids = new(StringComparer.Ordinal);
@@ -24,7 +23,19 @@ internal sealed class SceneBuild
 
     public string DisplayFile { get; }
 
-    public ContentException Error(string jsonPath, string message) => new($"{DisplayFile}: {jsonPath}: {message}");
+    public ContentException Error(string jsonPath, string message) => new(DisplayFile, jsonPath, message);
+
+    /// <summary>Reads "#id" values as the placements they name, once every placement is built.</summary>
+    public AssetValueHook ResolveHook => (Type expected, JsonElement value, string jsonPath, out object? result) =>
+    {
+        result = null;
+        if (!SceneValues.IsObjectType(expected, value) || value.ValueKind == JsonValueKind.Null) return false;
+        if (!SceneValues.IsReferenceText(value)) throw Error(jsonPath, $"expected a reference \"#id\", found {SceneValues.Describe(value)}");
+        var s = value.GetString()!;
+        int slash = s.IndexOf('/');
+        result = ResolveObject(expected, slash < 0 ? (s[1..], null) : (s[1..slash], s[(slash + 1)..]), jsonPath);
+        return true;
+    };
 
     public void Defer(Action resolve) => _deferred.Add(resolve);
 
@@ -33,16 +44,7 @@ internal sealed class SceneBuild
     public static List<(GameObject root, bool active)> Build(string displayFile, string json)
     {
         var b = new SceneBuild(displayFile);
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, JsonOptions); }
-        catch (JsonException ex)
-        {
-            var where = ex.LineNumber is { } line
-                ? string.Create(CultureInfo.InvariantCulture, $" (line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1})")
-                : "";
-            throw b.Error(ex.Path ?? "$", "malformed JSON" + where + ": " + FirstLine(ex.Message));
-        }
-        using (doc)
+        using (var doc = AssetJson.Parse(json, displayFile))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw b.Error("$", $"expected an object with a \"placements\" array, found {SceneValues.Describe(root)}");
@@ -108,11 +110,13 @@ internal sealed class SceneBuild
         var settings = new PlacementSettings(this, template, id, path + ".settings", settingsEl);
         try { builder(go, settings); }
         catch (ContentException) { throw; }
-        catch (Exception ex) { throw new ContentException($"{DisplayFile}: {path}: template '{template}' failed: {ex.Message}", ex); }
+        catch (Exception ex) { throw new ContentException(DisplayFile, path, $"template '{template}' failed: {ex.Message}", ex); }
         settings.CheckAllConsumed();
     }
 
-    public T Resolve<T>((string id, string? sub) r, string path) where T : class
+    public T Resolve<T>((string id, string? sub) r, string path) where T : class => (T)ResolveObject(typeof(T), r, path);
+
+    public object ResolveObject(Type type, (string id, string? sub) r, string path)
     {
         if (!_ids.TryGetValue(r.id, out var go)) throw Error(path, $"no placement has id '{r.id}'");
         if (r.sub is not null)
@@ -120,9 +124,10 @@ internal sealed class SceneBuild
             var child = go.Transform.Find(r.sub) ?? throw Error(path, $"placement '{r.id}' has no child at '{r.sub}'");
             go = child.GameObject;
         }
-        if (go is T asObject) return asObject;
-        if (go.Transform is T asTransform) return asTransform;
-        return go.GetComponent<T>() ?? throw Error(path, $"'{(r.sub is null ? r.id : r.id + "/" + r.sub)}' has no {typeof(T).Name}");
+        if (type.IsInstanceOfType(go)) return go;
+        foreach (var c in go.Components)
+            if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
+        throw Error(path, $"'{(r.sub is null ? r.id : r.id + "/" + r.sub)}' has no {type.Name}");
     }
 
     private Vector3 Vec3(JsonElement e, string path)
@@ -136,14 +141,5 @@ internal sealed class SceneBuild
             f[k++] = item.GetSingle();
         }
         return new Vector3(f[0], f[1], f[2]);
-    }
-
-    private static string FirstLine(string s)
-    {
-        // The parser appends its own zero-based position; the line and column given before it are enough.
-        int cut = s.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut >= 0) s = s[..cut];
-        int nl = s.IndexOf('\n');
-        return nl < 0 ? s : s[..nl].TrimEnd();
     }
 }

@@ -52,7 +52,7 @@ public static partial class SceneManager
     public static Scene LoadScene(string path, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var (relative, full) = ScenePaths.Resolve(ScenesFolder, path);
-        if (!File.Exists(full)) throw new ContentException($"{ScenePaths.Display(relative)}: $: no such scene document");
+        if (!File.Exists(full)) throw new ContentException(ScenePaths.Display(relative), "$", "no such scene document");
         var scene = new Scene(Path.GetFileNameWithoutExtension(relative), relative, BuildIndexOf(relative), loaded: false);
         _pending.Add(new PendingOp(scene, true, mode, full));
         return scene;
@@ -62,7 +62,7 @@ public static partial class SceneManager
     {
         var path = GetScenePathByBuildIndex(buildIndex);
         if (path.Length == 0)
-            throw new ContentException($"{ScenePaths.Display(BuildListFile)}: $.scenes[{buildIndex}]: no scene at build index {buildIndex} (the list holds {SceneCountInBuildSettings})");
+            throw new ContentException(ScenePaths.Display(BuildListFile), "$.scenes", $"no scene at build index {buildIndex} (the list holds {SceneCountInBuildSettings})");
         return LoadScene(path, mode);
     }
 
@@ -109,23 +109,21 @@ public static partial class SceneManager
         var display = ScenePaths.Display(BuildListFile);
         var file = Path.Combine(ScenesFolder, BuildListFile);
         if (!File.Exists(file)) return Array.Empty<string>();
-        try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            using var doc = AssetJson.Parse(File.ReadAllText(file), display);
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
-                throw new ContentException($"{display}: $.scenes: expected an array of scene paths");
+                throw new ContentException(display, "$.scenes", "expected an array of scene paths");
             var list = new List<string>();
             int i = 0;
             foreach (var e in scenes.EnumerateArray())
             {
                 var jsonPath = $"$.scenes[{i++}]";
-                if (e.ValueKind != JsonValueKind.String) throw new ContentException($"{display}: {jsonPath}: expected a scene path");
+                if (e.ValueKind != JsonValueKind.String) throw new ContentException(display, jsonPath, "expected a scene path");
                 try { list.Add(ScenePaths.Resolve(ScenesFolder, e.GetString()!).relative); }
-                catch (ContentException ex) { throw new ContentException($"{display}: {jsonPath}: {ex.Message}"); }
+                catch (ContentException ex) { throw new ContentException(display, jsonPath, ex.Problem); }
             }
             return list.ToArray();
         }
-        catch (JsonException ex) { throw new ContentException($"{display}: {ex.Path ?? "$"}: malformed JSON: {ex.Message}"); }
     }
 
     /// <summary>Runs at the end of every frame: carries out the load and unload requests made before it, in order.
@@ -166,7 +164,7 @@ public static partial class SceneManager
             try { json = File.ReadAllText(op.FullPath); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                throw new ContentException($"{display}: $: cannot read the scene document: {ex.Message}", ex);
+                throw new ContentException(display, "$", $"cannot read the scene document: {ex.Message}", ex);
             }
             ActiveScene = scene;
             roots = SceneBuild.Build(display, json);

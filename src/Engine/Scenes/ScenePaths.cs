@@ -32,12 +32,12 @@ public static class ScenePaths
     public static (string relative, string full) Resolve(string scenesFolder, string path)
     {
         if (!TryNormalize(path, out var relative))
-            throw new ContentException($"scene path '{path}' is refused: scene paths are relative to {DisplayRoot.TrimEnd('/')} and may not be absolute or contain '..'");
+            throw new ContentException(DisplayRoot.TrimEnd('/'), "$", $"scene path '{path}' is refused: scene paths are relative to this folder and may not be empty, absolute or contain '..'");
         var root = Path.GetFullPath(scenesFolder);
         var full = Path.GetFullPath(Path.Combine(root, relative));
         var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootWithSep, StringComparison.Ordinal))
-            throw new ContentException($"scene path '{path}' is refused: it leaves {DisplayRoot.TrimEnd('/')}");
+            throw new ContentException(DisplayRoot.TrimEnd('/'), "$", $"scene path '{path}' is refused: it leaves this folder");
         return (relative, full);
     }
 }

@@ -31,7 +31,7 @@ public static class SceneTemplates
     public static GameObject Instantiate(string name, Vector3? position = null, Quaternion? rotation = null)
     {
         if (!_builders.TryGetValue(name, out var builder))
-            throw new ContentException($"template '{name}': $: unknown template '{name}'");
+            throw new ContentException($"template '{name}'", "$", $"unknown template '{name}'");
         var root = new GameObject(name);
         root.SetActive(false);
         if (position is { } p) root.Transform.Position = p;
