@@ -19,7 +19,7 @@ internal sealed class DesktopHost(HostOptions options)
 
     public int Run()
     {
-        if (!PrepareData(out var store)) return 1;
+        if (!PrepareData(out var store, out var logFile)) return 1;
         Application.Platform = Application.DetectDesktopPlatform();
         if (options.Seed is { } seed) GameRandom.InitState(seed);
 
@@ -28,8 +28,10 @@ internal sealed class DesktopHost(HostOptions options)
         Raylib.InitWindow(options.Width, options.Height, Application.GameName);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("could not open a window");
+            Log.Error("Desktop: could not open a window");
             store.Dispose();
+            Log.RemoveSink(logFile);
+            logFile.Dispose();
             return 1;
         }
         int exit;
@@ -38,21 +40,26 @@ internal sealed class DesktopHost(HostOptions options)
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetExitKey(KeyboardKey.Escape);
             Raylib.SetTargetFPS(0); // paced here, so the work of a frame can be measured apart from the wait
+            Audio.Device = RaylibAudioDevice.OpenOrSilent();
             exit = RunWindow();
         }
         finally
         {
+            Audio.Shutdown();
             Raylib.CloseWindow();
             PlayerPrefs.Store = new InMemoryKeyValueStore();
             store.Dispose();
+            Log.RemoveSink(logFile);
+            logFile.Dispose();
         }
         if (options.Stats) Console.WriteLine(_stats.Report());
         return exit;
     }
 
-    private bool PrepareData(out IKeyValueStore store)
+    private bool PrepareData(out IKeyValueStore store, out FileLogSink logFile)
     {
         store = null!;
+        logFile = null!;
         if (options.DataDir is { } dir) Application.PersistentDataPath = dir;
         try
         {
@@ -63,6 +70,8 @@ internal sealed class DesktopHost(HostOptions options)
             Console.Error.WriteLine($"cannot use the data folder {Application.PersistentDataPath}: {e.Message}");
             return false;
         }
+        logFile = FileLogSink.Start(Application.PersistentDataPath);
+        Log.Info($"{Application.GameName} {Application.Version} on {Application.DetectDesktopPlatform()}, data in {Application.PersistentDataPath}");
         if (options.ResetProgress) DeleteSave(SqliteKeyValueStore.DefaultPath);
         store = SqliteKeyValueStore.Open(SqliteKeyValueStore.DefaultPath);
         PlayerPrefs.Store = store;

@@ -1,0 +1,137 @@
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// The sound output on the native library. One source sound per clip; overlapping plays of a clip use aliases
+/// of it (an alias shares the samples and plays on its own voice). The library has no pause-all, so the device
+/// keeps every sound and alias it made and pauses or resumes each.
+/// </summary>
+internal sealed unsafe class RaylibAudioDevice : IAudioDevice
+{
+    /// <summary>Voices per clip: a further play restarts the voice that has played longest.</summary>
+    public const int VoicesPerClip = 8;
+
+    private sealed class Slot(Sound source, bool valid)
+    {
+        public readonly Sound Source = source;
+        public readonly bool Valid = valid;
+        public readonly List<Sound> Voices = new();
+        public int NextSteal;
+    }
+
+    private readonly List<Slot> _slots = new();
+    private readonly List<Sound> _paused = new();
+    private bool _disposed;
+
+    private RaylibAudioDevice() { }
+
+    /// <summary>Opens the default output; null when there is none (no sound card, no server).</summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
+        Raylib.CloseAudioDevice();
+        return null;
+    }
+
+    /// <summary>The device for this machine: the native one, or the silent one after a single warning.</summary>
+    public static IAudioDevice OpenOrSilent()
+    {
+        var device = TryOpen();
+        if (device is not null) return device;
+        Log.Warning("Desktop: no audio output found; the game plays silently.");
+        return new NullAudioDevice { RecordPlays = false };
+    }
+
+    public int Load(AudioClip clip)
+    {
+        Sound sound = default;
+        bool valid = false;
+        if (clip.Samples.Length > 0 && clip.Frequency > 0 && clip.Channels > 0)
+        {
+            fixed (short* data = clip.Samples)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)clip.SampleCount,
+                    SampleRate = (uint)clip.Frequency,
+                    SampleSize = 16,
+                    Channels = (uint)clip.Channels,
+                    Data = data,
+                };
+                sound = Raylib.LoadSoundFromWave(wave); // copies the samples
+            }
+            valid = Raylib.IsSoundValid(sound);
+        }
+        if (!valid) Log.Warning($"Desktop: the clip '{clip.Name}' could not be loaded into the audio output; it will be silent.");
+        _slots.Add(new Slot(sound, valid));
+        return _slots.Count - 1;
+    }
+
+    public void PlayOneShot(int handle, float volume)
+    {
+        if ((uint)handle >= (uint)_slots.Count) throw new ArgumentOutOfRangeException(nameof(handle), "Not a handle this device gave out.");
+        var slot = _slots[handle];
+        if (!slot.Valid) return;
+        var voice = FreeVoice(slot);
+        Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(voice);
+    }
+
+    private static Sound FreeVoice(Slot slot)
+    {
+        if (!Raylib.IsSoundPlaying(slot.Source)) return slot.Source;
+        foreach (var v in slot.Voices)
+            if (!Raylib.IsSoundPlaying(v)) return v;
+        // Aliases are only made from a valid source: an alias of an invalid sound brings the process down.
+        if (slot.Voices.Count < VoicesPerClip - 1)
+        {
+            var alias = Raylib.LoadSoundAlias(slot.Source);
+            slot.Voices.Add(alias);
+            return alias;
+        }
+        var stolen = slot.Voices[slot.NextSteal];
+        slot.NextSteal = (slot.NextSteal + 1) % slot.Voices.Count;
+        return stolen;
+    }
+
+    public void PauseAll()
+    {
+        foreach (var slot in _slots)
+        {
+            if (!slot.Valid) continue;
+            PauseIfPlaying(slot.Source);
+            foreach (var v in slot.Voices) PauseIfPlaying(v);
+        }
+    }
+
+    private void PauseIfPlaying(Sound s)
+    {
+        if (!Raylib.IsSoundPlaying(s)) return;
+        Raylib.PauseSound(s);
+        _paused.Add(s);
+    }
+
+    public void ResumeAll()
+    {
+        foreach (var s in _paused) Raylib.ResumeSound(s);
+        _paused.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var slot in _slots)
+        {
+            if (!slot.Valid) continue;
+            foreach (var v in slot.Voices) Raylib.UnloadSoundAlias(v);
+            Raylib.UnloadSound(slot.Source);
+        }
+        _slots.Clear();
+        _paused.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}
