@@ -28,6 +28,9 @@ public sealed class PointerDriver
         Release(pointerId);
     }
 
+    /// <summary>Taps the centre of an element as it is drawn now.</summary>
+    public void Tap(RectTransform element, int pointerId = 0) => Tap(element.GetScreenRect().Center, pointerId);
+
     public void Press(Vector2 position, int pointerId = 0)
     {
         PointerInput.Down(pointerId, position);

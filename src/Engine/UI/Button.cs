@@ -8,7 +8,7 @@ namespace Engine;
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private Graphic? _target;
-    private int _pressCount;
+    private readonly List<int> _pressedBy = new(2);
 
     public ClickActions OnClick { get; } = new();
 
@@ -33,7 +33,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Own switch, active and enabled, and every canvas group above allows interaction.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.Effective(Transform).Interactable;
 
-    public bool IsPressed => _pressCount > 0;
+    public bool IsPressed => _pressedBy.Count > 0;
 
     public Color CurrentTint => !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : NormalTint;
 
@@ -48,10 +48,10 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         if (_target is null) TargetGraphic = GetComponent<Graphic>();
     }
 
-    protected internal override void OnDisable() => _pressCount = 0;
+    protected internal override void OnDisable() => _pressedBy.Clear();
 
-    void IPointerDownHandler.OnPointerDown(PointerEventData eventData) { if (IsInteractable()) _pressCount++; }
-    void IPointerUpHandler.OnPointerUp(PointerEventData eventData) { if (_pressCount > 0) _pressCount--; }
+    void IPointerDownHandler.OnPointerDown(PointerEventData eventData) { if (IsInteractable()) _pressedBy.Add(eventData.PointerId); }
+    void IPointerUpHandler.OnPointerUp(PointerEventData eventData) => _pressedBy.Remove(eventData.PointerId);
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Click();
 }
 

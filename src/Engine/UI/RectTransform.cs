@@ -123,6 +123,13 @@ public sealed class RectTransform : Component
     /// </summary>
     internal void Layout(out Rect layout, out UiMap toScreen)
     {
+        if (GameObject.GetComponent<Canvas>() is { } own)
+        {
+            // A canvas's own rectangle is the screen, whatever its anchors say.
+            layout = own.CanvasRect;
+            toScreen = UiMap.Scale(own.ScaleFactor);
+            return;
+        }
         ParentLayout(Transform.Parent, out var parentRect, out var parentMap);
         layout = LayoutIn(parentRect);
         toScreen = OwnScale(layout).Then(parentMap);
