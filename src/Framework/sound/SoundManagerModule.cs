@@ -1,0 +1,71 @@
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace Morvelt.Brisko;
+
+/// <summary>
+/// Plays the game's sound effects by name on one long-lived source, each call overlapping whatever still sounds.
+/// Clips come from the resource folder "SFX"; a paused output (the mute switch) plays nothing and says nothing.
+/// </summary>
+public sealed class SoundManagerModule : SingletonModule<SoundManagerModule>
+{
+    public const string TypeName = "SoundManagerModule";
+    public const string MenuName = Constants.Morvelt + "/" + TypeName;
+    public const string SOUND_FOLDER_NAME = "SFX";
+
+    public const string ALLY_DEATH = "AllyDeath";
+    public const string ARMY_SHOUT = "ArmyShout";
+    public const string BUY_UPGRADE = "BuyUpgrade";
+    public const string CAPSULE_REVOLVE = "CapsuleRevolve";
+    public const string DOOR_COLLAPSE = "DoorCollapse";
+    public const string ERA_COMPLETE = "EraComplete";
+    public const string FIRST_BOOT = "FirstBoot";
+    public const string ENEMY_DEATH = "Hit";
+    public const string MONEY_ENEMY = "MoneyGain";
+    public const string POT_PUSH = "Pot";
+    public const string POT_COLLECT = "PotCollect";
+    public const string GLASS_BREAK = "GlassBreak";
+    public const string PILLAR_BREAK = "WallBreak";
+
+    /// <summary>The source every one-shot plays on: full volume, kept across scene loads.</summary>
+    public static readonly Template<AudioSource> DefaultAudioSource = new("SoundManagerAudioSource", static root => root.AddComponent<AudioSource>());
+
+    [JsonIgnore] public Dictionary<string, AudioClip> soundDictionary = new();
+
+    /// <summary>The source to create at start-up (templates are code, so content keeps the default).</summary>
+    [JsonIgnore] public Template<AudioSource> audioSrc = DefaultAudioSource;
+
+    /// <summary>Volume of the created source, 0..1.</summary>
+    public float volume = 1f;
+
+    private AudioSource? _currentAudioSrc;
+
+    public AudioSource? CurrentAudioSource => _currentAudioSrc;
+
+    public override void Init()
+    {
+        soundDictionary = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        LoadAllSounds();
+    }
+
+    /// <summary>Adds every clip of the folder under its own name; of two clips with one name the first stays.</summary>
+    public void LoadAllSounds()
+    {
+        foreach (var clip in AudioClipLoader.LoadAll(SOUND_FOLDER_NAME))
+            soundDictionary.TryAdd(clip.Name, clip);
+    }
+
+    public override void InitSecondPass()
+    {
+        _currentAudioSrc = audioSrc.Instantiate();
+        _currentAudioSrc.volume = volume;
+        EngineObject.DontDestroyOnLoad(_currentAudioSrc);
+    }
+
+    public void PlayOneShot(string clipName)
+    {
+        if (AudioListener.Pause) return;
+        if (soundDictionary.TryGetValue(clipName, out var clip)) _currentAudioSrc!.PlayOneShot(clip);
+        else Log.Warning("Sound '" + clipName + "' not found in the dictionary.");
+    }
+}

@@ -1,0 +1,107 @@
+using Engine;
+using Morvelt.Brisko;
+using TestSupport;
+
+namespace Framework.Tests;
+
+/// <summary>Sound effects by name over a recording device, with clips from a small fixture folder.</summary>
+public sealed class SoundTests : WorldTest
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pm-sound-" + Guid.NewGuid().ToString("N"));
+    private readonly NullAudioDevice _device = new();
+
+    public SoundTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "SFX"));
+        // Two files that both name "Hit": the first in name order ("Hit.WAV") wins.
+        WriteClip("Hit.WAV", 3);
+        WriteClip("Hit.wav", 7);
+        WriteClip("GlassBreak.wav", 5);
+        AudioClipLoader.Root = _root;
+        Audio.Device = _device;
+        new ModuleRegistry { modules = { new EventBusConfigModule { LogEmit = false }, new SoundManagerModule() } }.Bootstrap();
+    }
+
+    private void WriteClip(string file, int samples) =>
+        File.WriteAllBytes(Path.Combine(_root, "SFX", file), WavReader.Write(new short[samples], 22050));
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private static SoundButton MakeButton(out GameObject mark)
+    {
+        var root = new GameObject("SoundButton");
+        root.SetActive(false);
+        root.AddComponent<Button>();
+        var button = root.AddComponent<SoundButton>();
+        mark = new GameObject("closed", root.Transform);
+        button.soundClosedObj = mark;
+        root.SetActive(true);
+        return button;
+    }
+
+    [Fact]
+    public void Clips_load_by_name_first_wins_and_the_same_clip_twice_in_a_frame_plays_twice()
+    {
+        var sound = SoundManagerModule.Instance;
+        Assert.Equal(["GlassBreak", "Hit"], sound.soundDictionary.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(3, sound.soundDictionary["Hit"].SampleCount);
+
+        sound.PlayOneShot(SoundManagerModule.ENEMY_DEATH);
+        sound.PlayOneShot(SoundManagerModule.ENEMY_DEATH);
+
+        Assert.Equal(["Hit", "Hit"], _device.Plays.Select(static p => p.ClipName));
+        var source = sound.CurrentAudioSource!;
+        Assert.Same(SceneManager.PersistentScene, source.GameObject.Scene); // survives level loads
+    }
+
+    [Fact]
+    public void A_missing_clip_warns_with_its_name_while_sound_is_on_and_is_silent_while_muted()
+    {
+        using var log = Log.Capture();
+        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.CAPSULE_REVOLVE);
+        Assert.Equal("Sound 'CapsuleRevolve' not found in the dictionary.", Assert.Single(log.MessagesOf(LogLevel.Warning)));
+
+        log.Clear();
+        AudioListener.Pause = true;
+        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.CAPSULE_REVOLVE);
+        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.GLASS_BREAK);
+        Assert.Empty(log.Entries);
+        Assert.Equal(0, _device.PlayCount);
+    }
+
+    [Fact]
+    public void A_stored_mute_takes_effect_when_the_button_wakes_then_nothing_plays_and_nothing_is_logged()
+    {
+        PlayerPrefs.SetInt(SoundButton.MuteKey, 1);
+        using var log = Log.Capture();
+
+        MakeButton(out var mark);
+        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.GLASS_BREAK);
+        SoundManagerModule.Instance.PlayOneShot("NoSuchClip");
+
+        Assert.True(mark.ActiveSelf);
+        Assert.True(_device.IsPaused);
+        Assert.Equal(0, _device.PlayCount);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Toggling_pauses_everything_at_once_shows_the_mark_and_two_toggles_restore_the_state()
+    {
+        var button = MakeButton(out var mark);
+        Assert.False(mark.ActiveSelf);
+        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.GLASS_BREAK);
+
+        button.GetComponent<Button>()!.Click();
+        Assert.Equal((true, true, 1, 1), (mark.ActiveSelf, _device.IsPaused, _device.PauseCalls, PlayerPrefs.GetInt(SoundButton.MuteKey)));
+
+        button.GetComponent<Button>()!.Click();
+        Assert.Equal((false, false, 1, 0), (mark.ActiveSelf, _device.IsPaused, _device.ResumeCalls, PlayerPrefs.GetInt(SoundButton.MuteKey)));
+        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.GLASS_BREAK);
+        Assert.Equal(2, _device.PlayCount);
+    }
+}
