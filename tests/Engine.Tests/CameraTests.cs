@@ -140,4 +140,60 @@ public sealed class CameraTests : WorldTest
         Assert.Equal(new Vector3(10, 0, 0), cam.Transform.Position);
         Assert.Equal(80f, cam.FieldOfView);
     }
+
+    [Fact]
+    public void Run_camera_follows_the_army_and_looks_ahead_of_it()
+    {
+        var (cam, _) = MakeRig();
+        var army = new GameObject("army").Transform;
+        var run = MakeVcam("run", Vector3.Zero, 10);
+        run.Follow = army;
+        run.FollowOffset = new Vector3(0, 8, -10);
+        run.LookAt = army;
+        run.LookAtOffset = new Vector3(0, 0, 10);
+        army.Position = new Vector3(1, 0, 50);
+        army.Rotation = MathX.Euler(0, 20, 0); // a tilt or turn of the army does not swing a world-space offset
+        Step();
+        Assert.Equal(new Vector3(1, 8, 40), cam.Transform.Position);
+        var centre = cam.WorldToScreenPoint(new Vector3(1, 0, 60), 540, 960);
+        Assert.Equal(270f, centre.X, 2);
+        Assert.Equal(480f, centre.Y, 2);
+
+        run.FollowSpace = FollowSpace.Target;
+        army.Rotation = MathX.Euler(0, 90, 0); // facing +x: "behind" is now -x
+        Step();
+        Assert.Equal(-9f, cam.Transform.Position.X, 3);
+        Assert.Equal(8f, cam.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Blend_overrides_pick_the_most_specific_pair_and_an_interrupted_blend_never_jumps()
+    {
+        var (cam, brain) = MakeRig();
+        var menu = MakeVcam("menu", Vector3.Zero, 10);
+        var run = MakeVcam("run", new Vector3(10, 0, 0), 0);
+        var end = MakeVcam("end", new Vector3(0, 10, 0), 0);
+        brain.DefaultBlend = 2f;
+        brain.SetBlend(null, end, 1.5f);
+        brain.SetBlend(menu, run, 1f);
+        brain.SetBlend(run, end, 0f);
+        foreach (var (from, to, expected) in new (VirtualCamera?, VirtualCamera?, float)[]
+                 { (menu, run, 1f), (run, end, 0f), (menu, end, 1.5f), (run, menu, 2f), (end, run, 2f) })
+            Assert.Equal(expected, brain.GetBlend(from, to));
+
+        Step();
+        run.Priority = 20;
+        Step(1, 0.1f);
+        Step(5, 0.1f);
+        var before = cam.Transform.Position;
+        end.Priority = 30; // cut from run to end would be 0 s, but the view is between menu and run: blend from where it is
+        brain.SetBlend(run, end, 1f);
+        Step(1, 0.1f);
+        Assert.Equal(before, cam.Transform.Position);
+        Step(1, 0.1f);
+        Assert.True(Vector3.Distance(before, cam.Transform.Position) < 0.5f, "the interrupted blend goes on smoothly");
+        Step(10, 0.1f);
+        Assert.Equal(new Vector3(0, 10, 0), cam.Transform.Position);
+        Assert.False(brain.IsBlending);
+    }
 }

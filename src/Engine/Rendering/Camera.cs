@@ -19,6 +19,8 @@ public class Camera : Behaviour
 {
     private static readonly List<Camera> _enabled = new();
 
+    static Camera() => ProcessState.RegisterReset(ResetState);
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.1f;

@@ -34,8 +34,6 @@ public static class RenderWorld
         _labels.Clear();
         _bars.Clear();
         _bursts.Clear();
-        Camera.ResetState();
-        VirtualCamera.ResetState();
     }
 }
 

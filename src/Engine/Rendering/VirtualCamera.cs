@@ -23,6 +23,8 @@ public enum FollowSpace
 public class VirtualCamera : Behaviour
 {
     private static readonly List<VirtualCamera> _enabled = new();
+
+    static VirtualCamera() => ProcessState.RegisterReset(ResetState);
     private static long _activationCounter;
     private int _priority;
 
