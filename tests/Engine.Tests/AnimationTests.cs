@@ -201,6 +201,15 @@ public sealed class AnimationTests : WorldTest
         Assert.Equal(new[] { "a0.2" }, log);
         Step(1, 0.75f);
         Assert.Equal(new[] { "a0.2", "b0", "b0.5" }, log);
+
+        // an event may also take the controller away or hide its own object
+        b.AddEvent(0.9f, an => an.Controller = null);
+        var c = new AnimationClip("c", 1f, loop: true).AddEvent(0.1f, an => an.GameObject.SetActive(false)).AddEvent(0.2f, _ => log.Add("c0.2"));
+        var hidden = Spawn(AnimatorController.Single(c));
+        Step(1, 1f);
+        Assert.Null(GameObject.FindAll<Animator>()[0].Controller);
+        Assert.False(hidden.GameObject.ActiveSelf);
+        Assert.DoesNotContain("c0.2", log);
     }
 
     [Fact]

@@ -30,6 +30,8 @@ public readonly record struct AnimatorStateInfo(AnimatorState? State, float Norm
 /// <para>Parameters are looked up by name or by <see cref="StringToHash"/> ids. Unknown parameters are logged
 /// once per animator and name, and otherwise ignored. Triggers stay set until a transition consumes them or
 /// they are reset.</para>
+/// <para>An animator that is disabled, or whose object is inactive, holds still and keeps its state and
+/// parameters; it goes on from there when it is active again.</para>
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -67,6 +69,7 @@ public sealed class Animator : Behaviour
             for (int i = 0; i < _values.Length; i++) _values[i] = value!.Parameters[i].DefaultValue;
             _bindings = new Transform?[]?[value?.States.Count ?? 0];
             _state = null;
+            _stateVersion++;
             if (value?.DefaultState is { } d) Enter(d, 0);
         }
     }
@@ -167,7 +170,7 @@ public sealed class Animator : Behaviour
         if (state is null) return;
         int version = _stateVersion;
         Advance(state, dt);
-        if (version != _stateVersion || IsDestroyed) return; // an event changed the state or destroyed us
+        if (version != _stateVersion || !IsActiveAndEnabled) return; // an event changed the state, or disabled or destroyed us
         var next = PickTransition(state);
         if (next is not null) Enter(next, 0);
         Pose();
@@ -214,7 +217,7 @@ public sealed class Animator : Behaviour
                 if (p > to) break;
                 if (p < from || (p == from && !inclusive)) continue;
                 Dispatch(events[i]);
-                if (version != _stateVersion || IsDestroyed) return;
+                if (version != _stateVersion || IsDestroyed || !IsActiveAndEnabled) return;
             }
         }
     }
