@@ -161,6 +161,28 @@ public sealed class StorageTests : WorldTest
     }
 
     [Fact]
+    public void A_save_held_by_another_process_is_left_alone()
+    {
+        using (var first = SqliteKeyValueStore.Open(DbPath)) first.SetInt("Gold", 7);
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            holder.Open();
+            using var lockIt = holder.CreateCommand();
+            lockIt.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE;";
+            lockIt.ExecuteNonQuery();
+
+            using var log = Log.Capture();
+            using var store = SqliteKeyValueStore.Open(DbPath, busyTimeoutSeconds: 1);
+            Assert.False(store.IsPersistent);
+            Assert.Null(store.MovedAsidePath);
+            Assert.Contains("another copy of the game", Assert.Single(log.MessagesOf(LogLevel.Error)));
+        }
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(DbPath)!, "*corrupt*"));
+        using var again = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal(7, again.GetInt("Gold"));
+    }
+
+    [Fact]
     public void A_write_is_on_disk_before_the_store_is_closed()
     {
         using var store = SqliteKeyValueStore.Open(DbPath);

@@ -67,19 +67,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="filePath"/>, creating its folder when missing.
-    /// A file that is not a usable database is moved aside to "name.corrupt-yyyyMMdd-HHmmss" and a fresh one made;
-    /// when not even that works, the store lives in memory and says so loudly.
+    /// A file that cannot be opened, is not a database or fails the quick check is moved aside to
+    /// "name.corrupt-yyyyMMdd-HHmmss" and a fresh one made. When no file can be used (an unwritable folder, or a save
+    /// that is busy or read-only and so may well be sound), the store lives in memory and says so loudly.
     /// </summary>
-    public static SqliteKeyValueStore Open(string filePath)
+    public static SqliteKeyValueStore Open(string filePath) => Open(filePath, busyTimeoutSeconds: 5);
+
+    internal static SqliteKeyValueStore Open(string filePath, int busyTimeoutSeconds)
     {
         var full = Path.GetFullPath(filePath);
         try
         {
-            return OpenFile(full);
+            return OpenFile(full, busyTimeoutSeconds);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            if (!File.Exists(full)) return InMemoryFallback(full, e);
+            // Only a damaged file is moved: a save that is merely locked or read-only is left for the next run.
+            if (!File.Exists(full) || !IsDamage(e)) return InMemoryFallback(full, e);
 
             string aside;
             try
@@ -94,7 +98,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             Log.Warning($"SqliteKeyValueStore: the save file {full} was unusable ({e.Message}); moved it to {aside} and started a new one.");
             try
             {
-                var store = OpenFile(full);
+                var store = OpenFile(full, busyTimeoutSeconds);
                 store.MovedAsidePath = aside;
                 return store;
             }
@@ -105,13 +109,27 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    private static SqliteKeyValueStore OpenFile(string full)
+    private const int SqliteError = 1, SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteNotADatabase = 26;
+
+    private static bool IsDamage(Exception e) =>
+        e is DamagedFileException
+        || e is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteError or SqliteCorrupt or SqliteCantOpen or SqliteNotADatabase;
+
+    private sealed class DamagedFileException(string message) : IOException(message);
+
+    private static SqliteKeyValueStore OpenFile(string full, int busyTimeoutSeconds)
     {
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
         // No pooling: Dispose really closes the file, so it can be reopened, moved or deleted.
-        var cs = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = full,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, busyTimeoutSeconds), // 0 would mean wait for ever
+        }.ToString();
         var connection = new SqliteConnection(cs);
         try
         {
@@ -123,7 +141,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 check.CommandText = "PRAGMA quick_check;";
                 var result = check.ExecuteScalar() as string;
                 if (!string.Equals(result, "ok", StringComparison.Ordinal))
-                    throw new IOException($"the quick check reported: {result ?? "nothing"}");
+                    throw new DamagedFileException($"the quick check reported: {result ?? "nothing"}");
             }
             Execute(connection, Schema);
             return new SqliteKeyValueStore(connection, full);
@@ -137,7 +155,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private static SqliteKeyValueStore InMemoryFallback(string full, Exception cause)
     {
-        Log.Error($"SqliteKeyValueStore: cannot create the save file {full}: {cause.Message}");
+        var hint = cause is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked
+            ? " (is another copy of the game running?)" : "";
+        Log.Error($"SqliteKeyValueStore: cannot use the save file {full}: {cause.Message}{hint}");
         Log.Warning("SqliteKeyValueStore: NOTHING WILL BE SAVED this run — progress, gold and settings live in memory only.");
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();
