@@ -1,0 +1,67 @@
+using Engine;
+using Morvelt.Brisko;
+using Morvelt.Brisko.LevelManagement;
+
+namespace Framework.Tests;
+
+public sealed class LevelsSplashTests : LevelsTestBase
+{
+    private readonly List<string> _stages = new();
+
+    private SplashScreenConfigModule BootWithSplash(SplashSceneLoadBehaviour behaviour, string[]? before = null)
+    {
+        var config = new SplashScreenConfigModule();
+        config.Configure(behaviour, before: before);
+        Boot(Normal(2), extra: config);
+        SceneTemplates.Register("SplashMarker", (root, _) => root.Name = "marker");
+        EventBus<SplashScreenLifetimeEvent>.AddListener((_, e) =>
+            _stages.Add($"{e.LifetimeStage} at {Time.GameTime:0.00} markers={GameObject.FindAll<Transform>().Count(t => t.Name == "marker")}"));
+        var go = new GameObject("splash");
+        go.SetActive(false);
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = AnimatorController.Single(new AnimationClip("TitleIn", 0.5f));
+        go.AddComponent(new SplashScreenController { splashAnimator = animator });
+        go.SetActive(true);
+        return config;
+    }
+
+    [Fact]
+    public void Default_splash_waits_for_the_first_clip_then_loads_build_index_one()
+    {
+        BootWithSplash(SplashSceneLoadBehaviour.SceneWithBuildIndexOne, before: new[] { "SplashMarker" });
+        using var log = Log.Capture();
+        HeadlessHost.RunSeconds(0.45f);
+        Assert.Equal(new[] { "BeforeAnimation at 0.02 markers=0" }, _stages); // raised before its templates spawn
+        Assert.NotNull(GameObject.Find("marker"));
+        HeadlessHost.RunSeconds(0.1f);
+        Assert.Equal("AfterAnimation", _stages[^1].Split(' ')[0]);
+        Assert.Equal(new[] { "SplashScreenController: SceneLoadBehaviour is SceneWithBuildIndexOne. Will load scene at Startup.json." }, log.Messages);
+        Assert.Equal("Startup.json", SceneManager.ActiveScene.Path);
+    }
+
+    [Fact]
+    public void Disabled_splash_loads_nothing_and_first_level_mode_asks_the_loader()
+    {
+        BootWithSplash(SplashSceneLoadBehaviour.Disabled);
+        using var log = Log.Capture();
+        HeadlessHost.RunSeconds(1f);
+        Assert.Equal(new[] { "SplashScreenController: SceneLoadBehaviour is Disabled. Will not perform any scene load operations." }, log.Messages);
+        Assert.Equal(2, _stages.Count);
+
+        World.Reset();
+        SceneManager.ScenesFolder = Folder;
+        BootWithSplash(SplashSceneLoadBehaviour.LoadFirstLevel);
+        HeadlessHost.RunSeconds(1f);
+        Assert.Equal("Levels/L0.json", SceneManager.ActiveScene.Path);
+        Assert.True(LevelServiceLocator.Instance.ActiveLoader.HasFirstLevelOfTheSessionLoaded);
+    }
+
+    [Fact]
+    public void Out_of_range_stage_is_an_argument_error()
+    {
+        var config = BootWithSplash(SplashSceneLoadBehaviour.Disabled);
+        var ex = Assert.Throws<BriskoCommonException>(() => config.GetTemplatesToSpawn((SplashScreenLifetimeStage)7));
+        Assert.IsType<ArgumentOutOfRangeException>(ex.InnerException);
+        Assert.StartsWith("lifetimeStage is out of range with a value of 7", ex.Message);
+    }
+}

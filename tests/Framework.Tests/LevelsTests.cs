@@ -1,0 +1,314 @@
+using Engine;
+using Morvelt.Brisko;
+using Morvelt.Brisko.LevelManagement;
+using Morvelt.Brisko.Persistence;
+
+namespace Framework.Tests;
+
+public sealed class LevelsTests : LevelsTestBase
+{
+    private readonly List<string> _events = new();
+
+    private void Record()
+    {
+        EventBus<LevelLoadStartedEvent>.AddListener((_, e) => _events.Add(
+            $"started {e.CurrentLevelIndexBeforeLoad}->{e.CurrentLevelIndexAfterLoad} v{e.VirtualLevelIndexBeforeLoad}->{e.VirtualLevelIndexAfterLoad} reload={e.IsReload}"));
+        EventBus<LevelLoadCompletedEvent>.AddListener((_, e) => _events.Add(
+            $"completed {e.CurrentLevelIndexBeforeLoad}->{e.CurrentLevelIndexAfterLoad} v{e.VirtualLevelIndexBeforeLoad}->{e.VirtualLevelIndexAfterLoad} reload={e.IsReload} first={e.IsFirstLevelOfSession}"));
+    }
+
+    [Fact]
+    public void Linear_worked_sequence_resumes_after_a_restart_on_the_same_save_file()
+    {
+        var save = Path.Combine(Folder, "save.db");
+        PlayerPrefs.Store = SqliteKeyValueStore.Open(save);
+        var loader = Boot(Normal(3), LevelLoadMethodAfterCompletion.Linear);
+        Record();
+        Assert.Equal((-1, -1, false), (loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex, loader.HasFirstLevelOfTheSessionLoaded));
+
+        loader.LoadFirstLevel();
+        Assert.Equal(new[] { "started -1->0 v-1->0 reload=False", "completed -1->0 v-1->0 reload=False first=True" }, _events);
+        World.Step(1f / 60f);
+        Assert.Equal("Levels/L0.json", SceneManager.ActiveScene.Path);
+
+        var seen = new List<(int, int)>();
+        for (int i = 0; i < 3; i++)
+        {
+            CompleteAndNext(loader);
+            seen.Add((loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex));
+        }
+        Assert.Equal(new[] { (1, 1), (2, 2), (0, 3) }, seen);
+        Assert.Equal("Levels/L0.json", SceneManager.ActiveScene.Path);
+        Assert.True(PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Value); // index 2, the last, was completed
+        Progression.HandleLevelComplete(true); // virtual 3 at index 0
+
+        // Restart: the process ends, a new one opens the same file and boots again.
+        PlayerPrefs.Store.Dispose();
+        World.Reset();
+        PlayerPrefs.Store = SqliteKeyValueStore.Open(save);
+        using var log = Log.Capture();
+        loader = Boot(Normal(3), LevelLoadMethodAfterCompletion.Linear);
+        Assert.Contains("SceneLevelLoader (base): Recovering virtual level index because VirtualLevelIndexPersistence is Persistent and found LastSuccessfulVirtualLevelIndex of 3.", log.Messages);
+        Assert.Equal(3, loader.VirtualCurrentLevelIndex);
+        loader.LoadFirstLevel();
+        Assert.Equal((1, 4), (loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex));
+        World.Step(1f / 60f);
+        Assert.Equal("Levels/L1.json", SceneManager.ActiveScene.Path);
+        PlayerPrefs.Store.Dispose();
+    }
+
+    [Fact]
+    public void Random_mode_restart_reloads_the_level_drawn_last_despite_later_draws()
+    {
+        PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Value = true;
+        PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Value = 5;
+        var loader = Boot(Normal(6));
+        Assert.True(loader.IsInRandomLevelMode);
+        GameRandom.InitState(12345);
+        loader.LoadFirstLevel();
+        World.Step(1f / 60f);
+        CompleteAndNext(loader);
+        int drawn = loader.CurrentLevelIndex;
+        for (int i = 0; i < 50; i++) GameRandom.Range(0, 100); // gameplay keeps drawing from the shared generator
+
+        var stored = PlayerPrefs.GetString(SceneLevelLoader.RandomStateKey);
+        Assert.Matches("""^\{"s0":-?\d+,"s1":-?\d+,"s2":-?\d+,"s3":-?\d+\}$""", stored);
+
+        World.Reset(); // same store: a restart
+        GameRandom.InitState(999);
+        loader = Boot(Normal(6));
+        loader.LoadFirstLevel();
+        Assert.Equal(drawn, loader.CurrentLevelIndex);
+        Assert.Equal(drawn, loader.FirstLevelIndexOfSession);
+    }
+
+    [Fact]
+    public void Level_choice_edge_cases()
+    {
+        // Random with two normal levels alternates.
+        PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Value = true;
+        var loader = Boot(Normal(2));
+        loader.LoadLevelWithIndex(0);
+        for (int i = 0; i < 6; i++)
+        {
+            int before = loader.CurrentLevelIndex;
+            loader.LoadNextLevel();
+            Assert.Equal(1 - before, loader.CurrentLevelIndex);
+        }
+
+        // Random with one level falls back to the linear rule: index 0 again, but not as a reload.
+        World.Reset();
+        loader = Boot(Normal(1));
+        loader.LoadFirstLevel();
+        Record();
+        loader.LoadNextLevel();
+        Assert.Equal("started 0->0 v0->1 reload=False", _events[0]);
+
+        // Once the list was completed, the linear successor skips a tutorial.
+        World.Reset();
+        loader = Boot(new[] { LevelType.Tutorial, LevelType.Normal, LevelType.Normal }, LevelLoadMethodAfterCompletion.Linear);
+        loader.LoadLevelWithIndex(2);
+        loader.LoadNextLevel();
+        Assert.Equal(1, loader.CurrentLevelIndex);
+
+        // Every level but the current a tutorial: no qualifying draw, nothing raised, not left loading.
+        World.Reset();
+        loader = Boot(new[] { LevelType.Normal, LevelType.Tutorial });
+        loader.LoadLevelWithIndex(0);
+        _events.Clear();
+        Record();
+        Assert.Throws<PossibleInfiniteLoopException>(loader.LoadNextLevel);
+        Assert.Empty(_events);
+        Assert.False(loader.IsLoading);
+    }
+
+    [Fact]
+    public void Index_normalisation_reloads_and_virtual_overwrite()
+    {
+        var loader = Boot(Normal(5));
+        Record();
+        using var log = Log.Capture();
+        loader.LoadLevelWithIndex(7);
+        loader.LoadLevelWithIndex(-3);
+        loader.LoadLevelWithIndex(0);                 // current: a reload
+        loader.LoadLevelWithIndex(0, isReload: false); // advances
+        loader.ReloadCurrentLevel();
+        loader.LoadLevelWithIndex(3, overwriteVirtualIndex: true);
+        Assert.Equal(new[]
+        {
+            "SceneLevelLoader (base): Level index too high. Given: 7 LevelCount: 5. Applying modulo operator.",
+            "SceneLevelLoader (base): Level index negative. Given: -3. Assuming 0.",
+        }, log.MessagesOf(LogLevel.Warning));
+        Assert.Equal(new[]
+        {
+            "started -1->2 v-1->0 reload=False",
+            "started 2->0 v0->1 reload=False",
+            "started 0->0 v1->1 reload=True",
+            "started 0->0 v1->2 reload=False",
+            "started 0->0 v2->2 reload=True",
+            "started 0->3 v2->3 reload=False",
+        }, _events.Where(e => e.StartsWith("started")));
+    }
+
+    [Fact]
+    public void Scene_loader_log_lines_in_single_mode_from_start_up_to_a_load()
+    {
+        using var log = Log.Capture();
+        var loader = Boot(Normal(2));
+        loader.LoadFirstLevel();
+        loader.LoadFirstLevel();
+        Assert.Equal(new[]
+        {
+            "LevelServiceLocator: Registering level loader (SceneLevelLoader)",
+            "SceneLevelLoader (base): Skipping virtual level index recovery because VirtualLevelIndexPersistence is Persistent, but LastSuccessfulVirtualLevelIndex does not have a value.",
+            "LevelServiceLocator: Registering progression manager (ProgressionManager)",
+            "LevelServiceLocator: Registering level database (SceneLevelDatabase)",
+            "SceneLevelLoader (base): Skipping unload because the loader specified it doesn't need an unload call.",
+            "SceneLevelLoader: Loading Levels/L0.json",
+            "SceneLevelLoader: Cleaning up",
+            "SceneLevelLoader (base): LoadFirstLevel is called, but first level has already loaded. Continuing anyway.",
+            "SceneLevelLoader (base): Skipping unload because the loader specified it doesn't need an unload call.",
+            "SceneLevelLoader: Loading Levels/L0.json",
+            "SceneLevelLoader: Cleaning up",
+        }, log.Messages);
+    }
+
+    [Fact]
+    public void Additive_mode_unloads_the_previous_scene_before_loading_the_next()
+    {
+        var loader = Boot(Normal(2), mode: LoadSceneMode.Additive, persistence: VirtualLevelIndexPersistence.Volatile);
+        using var log = Log.Capture();
+        loader.LoadFirstLevel();
+        World.Step(1f / 60f);
+        var first = loader.CurrentLevelRuntime;
+        Progression.HandleLevelComplete(true);
+        loader.LoadNextLevel();
+        World.Step(1f / 60f);
+        Assert.Equal(new[]
+        {
+            "SceneLevelLoader (base): Skipping unload because previousLevelIndex is -1.",
+            "SceneLevelLoader: Loading Levels/L0.json",
+            "SceneLevelLoader: Cleaning up",
+            "SceneLevelLoader: Unloading Levels/L0.json",
+            "SceneLevelLoader: Loading Levels/L1.json",
+            "SceneLevelLoader: Cleaning up",
+        }, log.Messages);
+        Assert.False(first.IsValid());
+        Assert.True(loader.CurrentLevelRuntime.IsLoaded);
+    }
+
+    [Fact]
+    public void A_throwing_load_hook_does_not_leave_the_loader_locked()
+    {
+        // A level whose scene path leaves the scenes folder: the Load hook raises.
+        var loader = Boot(Normal(2), levels: new[] { new SceneLevel("../../outside.json"), new SceneLevel(LevelPath(1)) });
+        Assert.Throws<ContentException>(() => loader.LoadLevelWithIndex(0));
+        Assert.False(loader.IsLoading);
+        using var log = Log.Capture();
+        loader.LoadLevelWithIndex(1);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(1, loader.CurrentLevelIndex);
+    }
+
+    [Fact]
+    public void A_load_requested_from_a_load_listener_is_refused()
+    {
+        var loader = Boot(Normal(3));
+        using var log = Log.Capture();
+        EventBus<LevelLoadStartedEvent>.AddListener((_, _) => loader.LoadLevelWithIndex(2));
+        loader.LoadFirstLevel();
+        Assert.Equal(new[] { "SceneLevelLoader (base): Already loading a level! Ignoring load request." }, log.MessagesOf(LogLevel.Error));
+        Assert.Equal(0, loader.CurrentLevelIndex);
+    }
+
+    [Fact]
+    public void SmartLoad_follows_the_progression_verdict()
+    {
+        var loader = Boot(Normal(3), LevelLoadMethodAfterCompletion.Linear);
+        using var log = Log.Capture();
+        loader.SmartLoad();
+        var ex = Assert.Throws<BriskoCommonException>(loader.SmartLoad);
+        Assert.Equal("SceneLevelLoader (base).SmartLoad: The first level of the session is already loaded, and the current level is not completed yet. Cannot decide what to do.\nWhen a level is presently loaded, you need to call HandleLevelComplete on the active ProgressionManager to declare the current level as completed before trying to load a new level.", ex.Message);
+        Progression.HandleLevelComplete(false);
+        loader.SmartLoad();
+        Assert.Equal((0, 0), (loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex));
+        Progression.HandleLevelComplete(true);
+        loader.SmartLoad();
+        Assert.Equal((1, 1), (loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex));
+        Assert.Equal(new[]
+        {
+            "SceneLevelLoader (base).SmartLoad: Calling LoadFirstLevel.\nBecause the first level of the session is not loaded yet.",
+            "SceneLevelLoader (base).SmartLoad: Calling ReloadCurrentLevel.\nBecause the first level of the session is already loaded before, and the current level was completed with a fail.",
+            "SceneLevelLoader (base).SmartLoad: Calling LoadNextLevel.\nBecause the first level of the session is already loaded before, and the current level was completed with a success.",
+        }, log.Messages.Where(m => m.Contains(".SmartLoad")));
+    }
+
+    [Fact]
+    public void Progression_records_successes_refuses_repeats_and_forgets_on_the_next_load()
+    {
+        var loader = Boot(Normal(3), LevelLoadMethodAfterCompletion.Linear);
+        var completed = new List<LevelCompletedEvent>();
+        EventBus<LevelCompletedEvent>.AddListener((_, e) => completed.Add(e));
+        using var log = Log.Capture();
+        Progression.HandleLevelComplete(true);
+        Assert.Equal(new[] { "ProgressionManager: Cannot handle level complete, no levels are loaded yet!" }, log.MessagesOf(LogLevel.Error));
+
+        loader.LoadLevelWithIndex(1);
+        Progression.HandleLevelComplete(true, score: 7);
+        Progression.HandleLevelComplete(true);
+        Assert.Equal(new[] { "ProgressionManager: Complete of level 1 already handled! Ignoring." }, log.MessagesOf(LogLevel.Warning));
+        Assert.Single(completed);
+        Assert.Equal((1, 0, true, 7), (completed[0].LevelIndex, completed[0].VirtualLevelIndex, completed[0].IsSuccess, completed[0].Score));
+        Assert.Equal(1, PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Value);
+        Assert.False(PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.HasValue);
+
+        loader.LoadNextLevel();
+        Assert.False(Progression.DidHandleCompleteForCurrentLevel);
+        Progression.HandleLevelComplete(false);
+        Assert.True(Progression.DidHandleCompleteForCurrentLevel);
+        Assert.False(Progression.WasLatestCompleteASuccess);
+        Assert.Equal(1, PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Value); // a failure writes nothing
+        Assert.False(completed[^1].IsSuccess);
+
+        loader.LoadNextLevel();
+        Progression.HandleLevelComplete(true, levelIndexOverride: 2);
+        Assert.False(Progression.DidHandleCompleteForCurrentLevel); // another index was recorded
+        Assert.True(PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Value);
+        Assert.True(ProgressionManager.HasAnyProgressionData);
+    }
+
+    [Fact]
+    public void Locator_registrations()
+    {
+        var loader = Boot(Normal(1));
+        using var log = Log.Capture();
+        LevelServiceLocator.Instance.RegisterActiveLoader(loader);
+        Assert.Equal(new[] { "LevelServiceLocator: The same level loader is trying to register itself again. Ignoring." }, log.Messages);
+        var ex = Assert.Throws<BriskoCommonException>(() => LevelServiceLocator.Instance.RegisterActiveLoader(new SceneLevelLoader()));
+        Assert.Equal("LevelServiceLocator: Multiple level loaders detected! Check the module registry and make sure there is only one level loader registered.", ex.Message);
+        Assert.Same(loader, LevelServiceLocator.Instance.ActiveLoader);
+        ex = Assert.Throws<BriskoCommonException>(() => LevelServiceLocator.Instance.RegisterActiveDatabase(new SceneLevelDatabase()));
+        Assert.Equal("LevelServiceLocator: Multiple level databases detected! Check the module registry and make sure there is only one level database registered.", ex.Message);
+        ex = Assert.Throws<BriskoCommonException>(() => LevelServiceLocator.Instance.RegisterActiveProgressionManager(new ProgressionManager()));
+        Assert.Equal("LevelServiceLocator: Multiple progression managers detected! Check the module registry and make sure there is only one progression manager registered.", ex.Message);
+    }
+
+    [Fact]
+    public void Database_contract_and_empty_list()
+    {
+        Boot(Normal(1), levels: new[] { new SceneLevel("Levels/Deep/Nested/L0.json", LevelType.Tutorial) });
+        ILevelDatabase db = LevelServiceLocator.Instance.ActiveDatabase;
+        Assert.Equal(1, db.LevelCount);
+        Assert.Equal(("L0", LevelType.Tutorial), (db[0].Name, db[0].LevelType));
+        Assert.Same(SceneLevelDatabase.Instance.GetLevelWithIndex(0), db[0]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => db[1]);
+
+        World.Reset();
+        using var log = Log.Capture();
+        var loader = Boot(Array.Empty<LevelType>());
+        Assert.Equal(new[] { "SceneLevelDatabase (base): Level count is 0. Did you forget to register your levels on the level database?" }, log.MessagesOf(LogLevel.Error));
+        loader.LoadFirstLevel(); // nothing to load; refused rather than reading past the list
+        Assert.Equal(-1, loader.CurrentLevelIndex);
+        Assert.False(loader.IsLoading);
+    }
+}
