@@ -69,6 +69,10 @@ public sealed class ComponentHelperTests : WorldTest
         var b1 = new GameObject("b1", b.Transform) { Tag = "T", Layer = 3 };
         Assert.Equal(new[] { a.Transform, a1.Transform, b1.Transform }, root.Transform.GetChildsWithTag("T"));
         Assert.Equal(new[] { b1.Transform }, root.Transform.GetChildsWithLayer(3));
+        b.SetActive(false); // inactive descendants are left out of the component form
+        Assert.Equal(new[] { a.Transform, a1.Transform }, root.Transform.GetComponentsInChildrenWithTag<Transform>("T").OrderBy(t => t.Name));
+        Assert.Empty(root.Transform.GetComponentsInChildrenWithLayer<Transform>(3));
+        b.SetActive(true);
 
         Assert.Same(a.Transform, a.MaybeNode());
         Assert.Same(a.Transform, a.Transform.MaybeGetComponent<Transform>());
