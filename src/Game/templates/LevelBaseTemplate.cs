@@ -189,8 +189,10 @@ public static class LevelBaseTemplate
         var card = Ui.CreateAt("Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 720), new Vector2(0.5f, 0.5f));
         card.AddImage(Palette.PanelCard, "rounded");
         Ui.CreateAt("Title", card, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(640, 110), new Vector2(0.5f, 0)).AddText("Settings", 80);
-        SettingsRow(card, "Sound", "icon_sound", 210);
-        SettingsRow(card, "Vibration", "icon_vibration", 380);
+        var (soundSwitch, soundOff) = SettingsRow(card, "Sound", "icon_sound", 210);
+        soundSwitch.GameObject.AddComponent<Morvelt.Brisko.SoundButton>().soundClosedObj = soundOff;
+        var (vibrationSwitch, vibrationOff) = SettingsRow(card, "Vibration", "icon_vibration", 380);
+        vibrationSwitch.GameObject.AddComponent<VibrationButton>().vibrationClosedObj = vibrationOff;
         var close = Ui.CreateAt("Close", card, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(380, 120), new Vector2(0.5f, 1));
         close.AddImage(Palette.Gold, "rounded");
         Ui.CreateStretched("Label", close).AddText("Close", 64).RaycastTarget = false;
