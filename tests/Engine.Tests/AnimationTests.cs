@@ -155,18 +155,21 @@ public sealed class AnimationTests : WorldTest
         var clip = new AnimationClip("swing", 1f, loop: true)
             .AddTrack("Body/ArmR", TrackProperty.LocalEuler, TrackInterpolation.Linear, new Keyframe(0, Vector3.Zero), new Keyframe(1, new Vector3(90, 0, 0)))
             .AddTrack("Body", TrackProperty.LocalScale, TrackInterpolation.Smooth, new Keyframe(0, Vector3.One), new Keyframe(1, new Vector3(2, 2, 2)))
-            .AddTrack("Missing", TrackProperty.LocalPosition, TrackInterpolation.Linear, new Keyframe(0, Vector3.One));
+            .AddTrack("Missing", TrackProperty.LocalPosition, TrackInterpolation.Linear, new Keyframe(0, Vector3.One))
+            .AddColorTrack("Body/ArmR", TrackInterpolation.Linear, new ColorKey(1, Color.Black), new ColorKey(0, Color.White));
         float procedureAt = -1;
         clip.Procedure = (root, t) => procedureAt = t;
         var animator = Spawn(AnimatorController.Single(clip));
         var body = new GameObject("Body", animator.Transform);
         var arm = new GameObject("ArmR", body.Transform);
+        var armImage = arm.AddComponent<Image>();
 
         using var log = Log.Capture();
         Step(1, 0.25f);
         Assert.Equal(22.5f, arm.Transform.LocalEulerAngles.X, 2);
         Assert.Equal(1 + 0.15625f, body.Transform.LocalScale.X, 4); // smoothstep(0.25)
         Assert.Equal(0.25f, procedureAt, 4);
+        Assert.Equal(0.75f, armImage.Color.R, 4);                   // keys given out of order are sorted
         Assert.Single(log.MessagesOf(LogLevel.Warning), m => m.Contains("'Missing'"));
         Step(1, 1f);                                                 // 1.25 cycles: wraps to 0.25
         Assert.Equal(22.5f, arm.Transform.LocalEulerAngles.X, 2);

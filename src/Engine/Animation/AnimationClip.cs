@@ -15,47 +15,74 @@ public enum TrackInterpolation
 public readonly record struct Keyframe(float Time, Vector3 Value);
 
 /// <summary>
-/// Poses one property of one child transform over a clip. <see cref="Path"/> is relative to the animator's object
+/// Animates one thing under the animator's object. <see cref="Path"/> is relative to the animator's object
 /// ("Body/ArmR"; empty for the object itself). Keys are kept sorted by time; before the first key the first
-/// value holds, after the last the last one does. Rotation keys are Euler angles in degrees, interpolated per
-/// angle, so a key from 0 to 360 turns a full circle.
+/// value holds, after the last the last one does.
 /// </summary>
-public sealed class AnimationTrack
+public abstract class AnimationTrack
 {
-    private readonly Keyframe[] _keys;
-
-    public AnimationTrack(string path, TrackProperty property, TrackInterpolation interpolation, params Keyframe[] keys)
+    protected AnimationTrack(string path, TrackInterpolation interpolation)
     {
-        if (keys is null || keys.Length == 0) throw new ArgumentException("A track needs at least one key.", nameof(keys));
         Path = path ?? "";
-        Property = property;
         Interpolation = interpolation;
-        _keys = (Keyframe[])keys.Clone();
-        Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
     }
 
     public string Path { get; }
-    public TrackProperty Property { get; }
     public TrackInterpolation Interpolation { get; }
+
+    internal abstract void Apply(Transform target, float t);
+
+    /// <summary>Finds the pair of keys around <paramref name="t"/> and the eased fraction between them.</summary>
+    protected static (int from, int to, float u) Locate(ReadOnlySpan<float> times, float t, TrackInterpolation interpolation)
+    {
+        if (t <= times[0]) return (0, 0, 0);
+        int last = times.Length - 1;
+        if (t >= times[last]) return (last, last, 0);
+        int i = 1;
+        while (times[i] < t) i++;
+        float span = times[i] - times[i - 1];
+        float u = span <= 0 ? 1f : (t - times[i - 1]) / span;
+        if (interpolation == TrackInterpolation.Smooth) u = u * u * (3f - 2f * u);
+        return (i - 1, i, u);
+    }
+
+    protected static float[] SortedTimes<TKey>(TKey[] keys, Func<TKey, float> time, string paramName)
+    {
+        if (keys is null || keys.Length == 0) throw new ArgumentException("A track needs at least one key.", paramName);
+        Array.Sort(keys, (a, b) => time(a).CompareTo(time(b)));
+        var times = new float[keys.Length];
+        for (int i = 0; i < keys.Length; i++) times[i] = time(keys[i]);
+        return times;
+    }
+}
+
+/// <summary>
+/// Poses the local position, rotation or scale of one transform. Rotation keys are Euler angles in degrees,
+/// interpolated per angle, so a key from 0 to 360 turns a full circle.
+/// </summary>
+public sealed class TransformTrack : AnimationTrack
+{
+    private readonly Keyframe[] _keys;
+    private readonly float[] _times;
+
+    public TransformTrack(string path, TrackProperty property, TrackInterpolation interpolation, params Keyframe[] keys)
+        : base(path, interpolation)
+    {
+        Property = property;
+        _keys = (Keyframe[])(keys ?? Array.Empty<Keyframe>()).Clone();
+        _times = SortedTimes(_keys, static k => k.Time, nameof(keys));
+    }
+
+    public TrackProperty Property { get; }
     public IReadOnlyList<Keyframe> Keys => _keys;
 
     public Vector3 Evaluate(float t)
     {
-        var keys = _keys;
-        if (t <= keys[0].Time) return keys[0].Value;
-        int last = keys.Length - 1;
-        if (t >= keys[last].Time) return keys[last].Value;
-        int i = 1;
-        while (keys[i].Time < t) i++;
-        var a = keys[i - 1];
-        var b = keys[i];
-        float span = b.Time - a.Time;
-        float u = span <= 0 ? 1f : (t - a.Time) / span;
-        if (Interpolation == TrackInterpolation.Smooth) u = u * u * (3f - 2f * u);
-        return Vector3.Lerp(a.Value, b.Value, u);
+        var (a, b, u) = Locate(_times, t, Interpolation);
+        return a == b ? _keys[a].Value : Vector3.Lerp(_keys[a].Value, _keys[b].Value, u);
     }
 
-    internal void Apply(Transform target, float t)
+    internal override void Apply(Transform target, float t)
     {
         var v = Evaluate(t);
         switch (Property)
@@ -64,6 +91,35 @@ public sealed class AnimationTrack
             case TrackProperty.LocalEuler: target.LocalRotation = MathX.Euler(v); break;
             case TrackProperty.LocalScale: target.LocalScale = v; break;
         }
+    }
+}
+
+/// <summary>A colour at a normalised time of a clip.</summary>
+public readonly record struct ColorKey(float Time, Color Value);
+
+/// <summary>Colours the interface graphic (image or text) on one object: the looks of a button's states.</summary>
+public sealed class ColorTrack : AnimationTrack
+{
+    private readonly ColorKey[] _keys;
+    private readonly float[] _times;
+
+    public ColorTrack(string path, TrackInterpolation interpolation, params ColorKey[] keys) : base(path, interpolation)
+    {
+        _keys = (ColorKey[])(keys ?? Array.Empty<ColorKey>()).Clone();
+        _times = SortedTimes(_keys, static k => k.Time, nameof(keys));
+    }
+
+    public IReadOnlyList<ColorKey> Keys => _keys;
+
+    public Color Evaluate(float t)
+    {
+        var (a, b, u) = Locate(_times, t, Interpolation);
+        return a == b ? _keys[a].Value : Color.Lerp(_keys[a].Value, _keys[b].Value, u);
+    }
+
+    internal override void Apply(Transform target, float t)
+    {
+        if (target.GameObject.GetComponent<Graphic>() is { } g) g.Color = Evaluate(t);
     }
 }
 
@@ -133,7 +189,10 @@ public sealed class AnimationClip
     }
 
     public AnimationClip AddTrack(string path, TrackProperty property, TrackInterpolation interpolation, params Keyframe[] keys) =>
-        AddTrack(new AnimationTrack(path, property, interpolation, keys));
+        AddTrack(new TransformTrack(path, property, interpolation, keys));
+
+    public AnimationClip AddColorTrack(string path, TrackInterpolation interpolation, params ColorKey[] keys) =>
+        AddTrack(new ColorTrack(path, interpolation, keys));
 
     /// <summary>Calls <paramref name="callback"/> at a normalised time (0..1) of every cycle.</summary>
     public AnimationClip AddEvent(float normalizedTime, Action<Animator> callback) =>

@@ -8,7 +8,11 @@ public enum AnimatorUpdateMode
     UnscaledTime,
 }
 
-/// <summary>Where an animator stands in its current state.</summary>
+/// <summary>
+/// Where an animator stands in its current state. <see cref="NormalizedTime"/> counts cycles (2.25 = a quarter into
+/// the third loop); a one-shot clip stops at 1. <see cref="Length"/> is the clip's length in seconds at speed 1;
+/// <see cref="Speed"/> the effective playback speed.
+/// </summary>
 public readonly record struct AnimatorStateInfo(AnimatorState? State, float NormalizedTime, float Length, float Speed, bool Loop)
 {
     /// <summary>Hash of the state's name.</summary>

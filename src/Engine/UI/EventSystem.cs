@@ -34,7 +34,7 @@ public static class EventSystem
 
     public static int PressedPointerCount => _presses.Count;
 
-    /// <summary>Last known screen position of a pointer (held or hovering).</summary>
+    /// <summary>Last known screen position of a pointer that is held or hovering (not of one released since).</summary>
     public static bool TryGetPointerPosition(int pointerId, out Vector2 position) => _positions.TryGetValue(pointerId, out position);
 
     /// <summary>The topmost raycast-target graphic at a screen point, or null.</summary>
@@ -108,7 +108,8 @@ public static class EventSystem
 
     private static void HandleUp(int id, Vector2 pos)
     {
-        _positions[id] = pos;
+        // A lifted finger has no position any more; the mouse gets its hover position back on its next move.
+        _positions.Remove(id);
         if (_presses.ContainsKey(id)) EndPress(id, pos, allowClick: true);
     }
 
