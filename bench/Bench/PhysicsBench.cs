@@ -34,7 +34,8 @@ public class PhysicsBench
         var army = new GameObject("army");
         _army = army.Transform;
         army.AddComponent<BoxCollider>().Size = new Vector3(6, 2, 4);
-        int soldiers = Colliders / 10, spears = Colliders / 10;
+        // A big army and its spears in flight; the rest of the colliders are track objects along a 400-unit level.
+        int soldiers = Math.Min(Colliders / 10, 150), spears = Math.Min(Colliders / 10, 150);
         for (int i = 0; i < soldiers; i++)
         {
             var s = new GameObject("soldier", _army);

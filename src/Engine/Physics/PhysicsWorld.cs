@@ -19,8 +19,8 @@ public static class PhysicsWorld
     private static readonly List<Collider> _all = new();
     private static Collider[] _sorted = new Collider[64];
     private static float[] _keys = new float[64];
-    private static HashSet<long> _previous = new();
-    private static HashSet<long> _current = new();
+    private static HashSet<long> _previous = new(PairKeyComparer.Instance);
+    private static HashSet<long> _current = new(PairKeyComparer.Instance);
     private static readonly List<Entry> _entries = new();
     private static readonly List<Behaviour> _receivers = new();
     private static int _nextContactId;
@@ -120,6 +120,15 @@ public static class PhysicsWorld
                 if (!_previous.Contains(key)) _entries.Add(new Entry(a, a.ContactId, b, b.ContactId));
             }
         }
+    }
+
+    /// <summary>Pair keys join two small, nearly sequential ids; the default long hash (high ^ low) would pile
+    /// neighbouring pairs into a handful of buckets, so the bits are mixed first.</summary>
+    private sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly PairKeyComparer Instance = new();
+        public bool Equals(long x, long y) => x == y;
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
     private static long PairKey(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
