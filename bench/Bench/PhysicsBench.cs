@@ -6,7 +6,7 @@ namespace Bench;
 
 /// <summary>
 /// One fixed step of trigger detection over a level-like layout: an army of soldiers (with spears in flight) marching
-/// down a 400-unit track of gates, enemies, pot stacks and pillars. The army advances every step, so overlaps begin and
+/// down a track of gates, enemies, pot stacks and pillars. The army advances every step, so overlaps begin and
 /// end as they do in play.
 /// Run: dotnet run -c Release --project bench/Bench -- --filter '*PhysicsBench*' --job short
 /// </summary>
@@ -17,7 +17,7 @@ public class PhysicsBench
     public int Colliders;
 
     private Transform _army = null!;
-    private float _z;
+    private float _z, _trackLength;
 
     private sealed class Listener : Behaviour
     {
@@ -34,7 +34,8 @@ public class PhysicsBench
         var army = new GameObject("army");
         _army = army.Transform;
         army.AddComponent<BoxCollider>().Size = new Vector3(6, 2, 4);
-        // A big army and its spears in flight; the rest of the colliders are track objects along a 400-unit level.
+        // A big army and its spears in flight; the rest are track objects, two per unit of track (a level with more
+        // objects is a longer level, not a denser one).
         int soldiers = Math.Min(Colliders / 10, 150), spears = Math.Min(Colliders / 10, 150);
         for (int i = 0; i < soldiers; i++)
         {
@@ -53,10 +54,11 @@ public class PhysicsBench
         for (int i = 0; i < track; i++)
         {
             var t = new GameObject("track");
-            t.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, 0.5f, 10 + i * 390f / track);
+            t.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, 0.5f, 10 + i * 0.5f);
             if (i % 3 == 0) t.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 0.5f); // gates, pot stacks, pillars
             else t.AddComponent<SphereCollider>().Radius = 0.6f;                         // enemies, obstacles
         }
+        _trackLength = 10 + track * 0.5f;
         World.Step(0f); // wake everything
         PhysicsWorld.FixedStep();
     }
@@ -65,7 +67,7 @@ public class PhysicsBench
     public void FixedStep()
     {
         _z += 0.12f; // about 6 units a second at 50 steps a second
-        if (_z > 400) _z = 0;
+        if (_z > _trackLength) _z = 0;
         _army.Position = new Vector3(0, 0, _z);
         PhysicsWorld.FixedStep();
     }
