@@ -137,15 +137,23 @@ public static class PhysicsWorld
     {
         if (_entries.Count == 0) return;
         // Entries are delivered in the order found; callbacks cannot add to this list (fixed steps do not nest).
-        for (int i = 0; i < _entries.Count; i++)
+        try
         {
-            var e = _entries[i];
-            if (!StillLive(e)) continue;
-            Notify(e.A, e.B);
-            if (!StillLive(e)) continue;
-            Notify(e.B, e.A);
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                if (!StillLive(e)) continue;
+                Notify(e.A, e.B);
+                if (!StillLive(e)) continue;
+                Notify(e.B, e.A);
+            }
         }
-        _entries.Clear();
+        finally
+        {
+            // A callback that throws must not leave its step's entries to be delivered again by the next step.
+            _entries.Clear();
+            _receivers.Clear();
+        }
     }
 
     private static bool StillLive(in Entry e) =>
