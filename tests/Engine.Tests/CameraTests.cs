@@ -109,6 +109,14 @@ public sealed class CameraTests : WorldTest
         b.Enabled = false;
         Step();
         Assert.Same(a, brain.ActiveVirtualCamera);
+        Assert.True(brain.IsBlending);
+
+        // The live camera's scene goes away: the next one is cut to, not blended from a camera that no longer exists.
+        EngineObject.Destroy(a.GameObject);
+        Step(2); // destruction happens at the end of the frame
+        Assert.Same(c, brain.ActiveVirtualCamera);
+        Assert.False(brain.IsBlending);
+        Assert.Equal(c.Transform.Position, cam.Transform.Position);
     }
 
     [Fact]

@@ -7,7 +7,8 @@ namespace Engine;
 /// (<see cref="VirtualCamera.FindLive"/>). When the live camera changes it blends from the current view to the new
 /// one with an ease-in-out over <see cref="DefaultBlend"/> seconds (or a per-pair override). A blend interrupted by
 /// another change starts again from wherever the view is, so the picture never jumps.
-/// Blends follow the moving target: the end of a blend is the new camera's pose of that frame.
+/// Blends follow the moving target: the end of a blend is the new camera's pose of that frame. When the previous
+/// virtual camera was destroyed (a scene change), the switch is a cut.
 /// </summary>
 public class CameraBrain : Behaviour
 {
@@ -71,7 +72,8 @@ public class CameraBrain : Behaviour
         {
             var previous = ActiveVirtualCamera;
             ActiveVirtualCamera = live;
-            float seconds = previous is null ? 0f : GetBlend(previous, live);
+            // A camera that no longer exists (its scene was unloaded) is not blended from: a new level starts cut.
+            float seconds = previous is null || previous.IsDestroyed ? 0f : GetBlend(previous, live);
             if (seconds > 0f)
             {
                 _blendFrom = new CameraState(cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView);
