@@ -51,7 +51,7 @@ public sealed class BuyableUpgrade
     /// <summary>The level the next purchase buys; null when maxed.</summary>
     public UpgradeLevel<float>? NextLevel => IsMaxed ? null : upgradeLevels[NextLevelNumber];
 
-    private string Key => RelatedUpgradeType.ToString();
+    private string Key => StoreKey<UpgradeType>.Of(RelatedUpgradeType);
 
     /// <summary>0 outside the table: levels bought before the table was shortened add nothing.</summary>
     public float GetDelta(int upgradeLevel) =>

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Engine;
+using Morvelt.Brisko;
 
 namespace Morvelt.CurrencyManagement;
 
@@ -24,7 +25,7 @@ public sealed class Currency
 
     public float CurrentAmount => _currentAmount;
 
-    private string Key => Type.ToString();
+    private string Key => StoreKey<CurrencyType>.Of(Type);
 
     /// <summary>Reads the stored amount, or the initial one when nothing is stored yet. Writes nothing.</summary>
     public void Init() => _currentAmount = PlayerPrefs.GetFloat(Key, InitialAmount);
