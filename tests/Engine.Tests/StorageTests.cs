@@ -183,6 +183,41 @@ public sealed class StorageTests : WorldTest
     }
 
     [Fact]
+    public void A_failed_write_is_logged_and_reads_then_give_what_the_file_holds()
+    {
+        using var store = SqliteKeyValueStore.Open(DbPath, busyTimeoutSeconds: 1);
+        store.SetInt("Gold", 1);
+        using var log = Log.Capture();
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            holder.Open();
+            using var lockIt = holder.CreateCommand();
+            lockIt.CommandText = "BEGIN EXCLUSIVE;";
+            lockIt.ExecuteNonQuery();
+            store.SetInt("Gold", 2);
+        }
+        Assert.Contains("could not save Gold", Assert.Single(log.MessagesOf(LogLevel.Error)));
+        Assert.Equal(1, store.GetInt("Gold"));
+    }
+
+    [Fact]
+    public void Repeated_reads_make_no_garbage()
+    {
+        using var store = SqliteKeyValueStore.Open(DbPath);
+        store.SetInt("i", 3);
+        store.SetFloat("f", 1f);
+        Assert.Equal(0, store.GetInt("absent")); // first read of a key asks the file
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 100; n++)
+        {
+            store.GetInt("i");
+            store.GetFloat("f");
+            store.HasKey("absent");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_write_is_on_disk_before_the_store_is_closed()
     {
         using var store = SqliteKeyValueStore.Open(DbPath);

@@ -17,8 +17,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;";
 
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _get, _has, _set, _delete, _deleteAll;
-    private readonly SqliteParameter _getKey, _hasKey, _setKey, _setType, _setValue, _deleteKey;
+    private readonly SqliteCommand _get, _set, _delete, _deleteAll;
+    private readonly SqliteParameter _getKey, _setKey, _setType, _setValue, _deleteKey;
     private bool _disposed;
 
     /// <summary>The save file of the game: save.db in the user's data folder.</summary>
@@ -39,14 +39,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         FilePath = filePath;
 
         _get = Prepare("SELECT type, value FROM kv WHERE key = $key;", "$key");
-        _has = Prepare("SELECT 1 FROM kv WHERE key = $key;", "$key");
         _delete = Prepare("DELETE FROM kv WHERE key = $key;", "$key");
         _deleteAll = Prepare("DELETE FROM kv;");
         _set = Prepare(
             "INSERT INTO kv (key, type, value) VALUES ($key, $type, $value) " +
             "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value;", "$key", "$type", "$value");
         _getKey = _get.Parameters[0];
-        _hasKey = _has.Parameters[0];
         _deleteKey = _delete.Parameters[0];
         _setKey = _set.Parameters[0];
         _setType = _set.Parameters[1];
@@ -186,74 +184,99 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         cmd.ExecuteNonQuery();
     }
 
-    public bool HasKey(string key)
-    {
-        ThrowIfDisposed();
-        _hasKey.Value = key;
-        return _has.ExecuteScalar() is not null;
-    }
+    public bool HasKey(string key) => Lookup(key).Type != Absent;
 
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
         _deleteKey.Value = key;
-        Write(_delete, key);
+        Remember(key, Write(_delete, key), new Cached(Absent, null));
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
         Write(_deleteAll, "(all keys)");
+        _cache.Clear();
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        Read(key, TypeInt, out var v) && v is long l ? (int)l : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        var c = Lookup(key);
+        return c.Type == TypeInt ? (int)(long)c.Value! : defaultValue;
+    }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        if (!Read(key, TypeFloat, out var v)) return defaultValue;
+        var c = Lookup(key);
         // SQLite keeps NaN as NULL.
-        return v is double d ? (float)d : v is null ? float.NaN : defaultValue;
+        return c.Type != TypeFloat ? defaultValue : c.Value is double d ? (float)d : float.NaN;
     }
 
-    public string? GetString(string key, string? defaultValue = null) =>
-        Read(key, TypeString, out var v) && v is string s ? s : defaultValue;
+    public string? GetString(string key, string? defaultValue = null)
+    {
+        var c = Lookup(key);
+        return c.Type == TypeString ? (string)c.Value! : defaultValue;
+    }
 
     public void SetInt(string key, int value) => Set(key, TypeInt, (long)value);
-    // SQLite has no NaN: it is kept as NULL under the float type.
-    public void SetFloat(string key, float value) => Set(key, TypeFloat, float.IsNaN(value) ? DBNull.Value : (double)value);
+    public void SetFloat(string key, float value) => Set(key, TypeFloat, float.IsNaN(value) ? null : (double)value);
     public void SetString(string key, string value) => Set(key, TypeString, value ?? "");
 
-    private bool Read(string key, long type, out object? value)
+    /// <summary>A key's row as last read or written. This connection is the file's only writer, so after the first
+    /// read of a key the row is known without asking SQLite: reads cost a dictionary look-up and no garbage.</summary>
+    private readonly record struct Cached(long Type, object? Value);
+
+    private const long Absent = 0;
+    private readonly Dictionary<string, Cached> _cache = new(StringComparer.Ordinal);
+
+    private Cached Lookup(string key)
     {
         ThrowIfDisposed();
-        value = null;
+        if (_cache.TryGetValue(key, out var cached)) return cached;
         _getKey.Value = key;
-        using var reader = _get.ExecuteReader();
-        if (!reader.Read() || reader.GetInt64(0) != type) return false;
-        value = reader.IsDBNull(1) ? null : reader.GetValue(1);
-        return true;
+        try
+        {
+            using var reader = _get.ExecuteReader();
+            cached = reader.Read() ? new Cached(reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetValue(1)) : new Cached(Absent, null);
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"SqliteKeyValueStore: could not read {key}: {e.Message}");
+            return new Cached(Absent, null);
+        }
+        _cache[key] = cached;
+        return cached;
     }
 
-    private void Set(string key, long type, object value)
+    private void Set(string key, long type, object? value)
     {
         ThrowIfDisposed();
         _setKey.Value = key;
         _setType.Value = type;
-        _setValue.Value = value;
-        Write(_set, key);
+        _setValue.Value = value ?? DBNull.Value;
+        Remember(key, Write(_set, key), new Cached(type, value));
     }
 
-    private static void Write(SqliteCommand cmd, string key)
+    // After a failed write the file's state is unknown, so the next read asks it again.
+    private void Remember(string key, bool written, Cached row)
+    {
+        if (written) _cache[key] = row;
+        else _cache.Remove(key);
+    }
+
+    private static bool Write(SqliteCommand cmd, string key)
     {
         try
         {
             cmd.ExecuteNonQuery();
+            return true;
         }
         catch (SqliteException e)
         {
             // A full disk or a save file removed under us: the game goes on, but the loss is not hidden.
             Log.Error($"SqliteKeyValueStore: could not save {key}: {e.Message}");
+            return false;
         }
     }
 
@@ -263,7 +286,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var cmd in new[] { _get, _has, _set, _delete, _deleteAll }) cmd.Dispose();
+        foreach (var cmd in new[] { _get, _set, _delete, _deleteAll }) cmd.Dispose();
         _connection.Dispose();
     }
 }
