@@ -76,6 +76,18 @@ public sealed class UiLayoutTests : WorldTest
     }
 
     [Fact]
+    public void A_graphic_without_a_rect_fills_its_parent_before_and_after_its_rect_is_asked_for()
+    {
+        var canvas = Ui.CreateCanvas();
+        var panel = Ui.CreateAt("panel", canvas, Vector2.Zero, new Vector2(10, 20), new Vector2(300, 200));
+        var plain = new GameObject("plain", panel.Transform).AddComponent<Image>();
+        var drawn = UiDrawList.Build()[0].ScreenRect;
+        Assert.Equal(new Rect(10, 20, 300, 200), drawn);
+        Assert.Equal(drawn, plain.RectTransform.GetScreenRect());
+        Assert.Equal(drawn, UiDrawList.Build()[0].ScreenRect);
+    }
+
+    [Fact]
     public void Safe_area_follows_the_screen_until_the_host_sets_one()
     {
         Screen.Width = 600;

@@ -13,8 +13,24 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether pointers hit this graphic (and so reach handlers on its object and above).</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>The element's rectangle; one is added if the object has none.</summary>
-    public RectTransform RectTransform => _rect is { IsDestroyed: false } ? _rect : (_rect = RectTransform.Of(GameObject));
+    /// <summary>
+    /// The element's rectangle. A graphic on an object without one fills its parent; asking for it then adds a
+    /// rectangle stretched over the parent, so the layout stays as it was drawn.
+    /// </summary>
+    public RectTransform RectTransform
+    {
+        get
+        {
+            if (_rect is { IsDestroyed: false }) return _rect;
+            _rect = GetComponent<RectTransform>();
+            if (_rect is null)
+            {
+                _rect = GameObject.AddComponent<RectTransform>();
+                _rect.Stretch();
+            }
+            return _rect;
+        }
+    }
 
     /// <summary>The button whose tint colours this graphic, if any.</summary>
     public Button? TintSource { get; internal set; }
