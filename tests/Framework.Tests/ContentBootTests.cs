@@ -26,6 +26,7 @@ public sealed class ContentBootTests : WorldTest
     {
         Application.Platform = platform;
         Resources.Provider = new JsonResourceProvider(Path.Combine(Application.ContentPath, "Resources"));
+        Morvelt.Game.GameAssetTypes.RegisterAll(); // the shipped registry also lists the game's own modules
         Bootstrapper.Bootstrap();
 
         var registry = ModuleRegistry.Load();
