@@ -1,3 +1,5 @@
+using Morvelt.Game;
+
 namespace Desktop;
 
 /// <summary>
@@ -11,6 +13,7 @@ internal static class GameBoot
     public static bool TryStart(HostOptions options)
     {
         _ = options;
-        return false;
+        GameStartup.Boot();
+        return true;
     }
 }
