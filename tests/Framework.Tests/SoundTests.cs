@@ -1,5 +1,6 @@
 using Engine;
 using Morvelt.Brisko;
+using Morvelt.Brisko.LevelManagement;
 using TestSupport;
 
 namespace Framework.Tests;
@@ -103,5 +104,63 @@ public sealed class SoundTests : WorldTest
         Assert.Equal((false, false, 1, 0), (mark.ActiveSelf, _device.IsPaused, _device.ResumeCalls, PlayerPrefs.GetInt(SoundButton.MuteKey)));
         SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.GLASS_BREAK);
         Assert.Equal(2, _device.PlayCount);
+    }
+}
+
+/// <summary>The "FirstBoot" greeting over the real level modules and scene loads.</summary>
+public sealed class FirstBootGreetingTests : LevelsTestBase
+{
+    private NullAudioDevice _device = new();
+
+    public FirstBootGreetingTests()
+    {
+        Directory.CreateDirectory(Path.Combine(Folder, "SFX"));
+        File.WriteAllBytes(Path.Combine(Folder, "SFX", "FirstBoot.wav"), WavReader.Write(new short[4], 22050));
+    }
+
+    private SceneLevelLoader BootWithSound(int levels)
+    {
+        AudioClipLoader.Root = Folder;
+        _device = new NullAudioDevice();
+        Audio.Device = _device;
+        return Boot(Normal(levels), LevelLoadMethodAfterCompletion.Linear, extra: new SoundManagerModule());
+    }
+
+    private int Greetings => _device.Plays.Count(static p => p.ClipName == SoundManagerModule.FIRST_BOOT);
+
+    [Fact]
+    public void The_first_level_of_the_session_greets_on_each_of_its_loads_and_only_it()
+    {
+        var loader = BootWithSound(3);
+        SceneManager.LoadScene("Startup.json"); // a scene that is no level
+        World.Step(1f / 60f);
+        Assert.Equal(0, Greetings);
+
+        loader.LoadFirstLevel();
+        Assert.Equal(0, Greetings); // not before the engine has loaded the scene
+        World.Step(1f / 60f);
+        Assert.Equal(1, Greetings);
+
+        CompleteAndNext(loader);
+        CompleteAndNext(loader);
+        Assert.Equal((2, 1), (loader.CurrentLevelIndex, Greetings));
+
+        CompleteAndNext(loader); // wraps round to index 0, the session's first level
+        Assert.Equal((0, 2), (loader.CurrentLevelIndex, Greetings));
+    }
+
+    [Fact]
+    public void A_restart_greets_the_level_it_resumes_with_once()
+    {
+        var loader = BootWithSound(3);
+        loader.LoadFirstLevel();
+        World.Step(1f / 60f);
+        Progression.HandleLevelComplete(true);
+
+        World.Reset(); // same store: the next run resumes with index 1
+        loader = BootWithSound(3);
+        loader.LoadFirstLevel();
+        World.Step(1f / 60f);
+        Assert.Equal((1, 1), (loader.FirstLevelIndexOfSession, Greetings));
     }
 }

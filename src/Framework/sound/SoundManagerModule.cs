@@ -1,11 +1,13 @@
 using System.Text.Json.Serialization;
 using Engine;
+using Morvelt.Brisko.LevelManagement;
 
 namespace Morvelt.Brisko;
 
 /// <summary>
 /// Plays the game's sound effects by name on one long-lived source, each call overlapping whatever still sounds.
 /// Clips come from the resource folder "SFX"; a paused output (the mute switch) plays nothing and says nothing.
+/// Greets the player with "FirstBoot" whenever the scene of the session's first level finishes loading.
 /// </summary>
 public sealed class SoundManagerModule : SingletonModule<SoundManagerModule>
 {
@@ -46,6 +48,27 @@ public sealed class SoundManagerModule : SingletonModule<SoundManagerModule>
     {
         soundDictionary = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         LoadAllSounds();
+        // One handler per process, whatever instance is current: a second bootstrap must not greet twice. A world reset
+        // clears the engine's listeners, so the handler is added again after one.
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (IsRegistered) Instance.GreetFirstLevel(scene);
+    }
+
+    /// <summary>Plays "FirstBoot" when <paramref name="scene"/> is the scene of the level the session started with.
+    /// Without a level database or scene loader (or with an index off the list) there is no first level to greet.</summary>
+    private void GreetFirstLevel(Scene scene)
+    {
+        if (!SceneLevelDatabase.IsRegistered || !SceneLevelLoader.IsRegistered) return;
+        var levels = SceneLevelDatabase.Instance.Levels;
+        int index = SceneLevelLoader.Instance.FirstLevelIndexOfSession;
+        if ((uint)index >= (uint)levels.Length) return;
+        if (string.Equals(levels[index].SceneReference.ScenePath, scene.Path, StringComparison.Ordinal))
+            PlayOneShot(FIRST_BOOT);
     }
 
     /// <summary>Adds every clip of the folder under its own name; of two clips with one name the first stays.</summary>
