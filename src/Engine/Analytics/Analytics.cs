@@ -24,7 +24,7 @@ public static class Analytics
 {
     public const string FileName = "analytics.jsonl";
     /// <summary>When the file grows past this, the oldest lines go and the newest half stays.</summary>
-    public const long MaxFileBytes = 2 * 1024 * 1024;
+    public const long DefaultMaxFileBytes = 2 * 1024 * 1024;
     private const double RetryAfterSeconds = 30;
 
     private static readonly ArrayBufferWriter<byte> _buffer = new(512);
@@ -42,6 +42,9 @@ public static class Analytics
     public static string FilePath => FilePathOverride ?? Path.Combine(Application.PersistentDataPath, FileName);
 
     public static string SessionId => _sessionId;
+
+    /// <summary>The cap in force; tests lower it to see the trim without writing megabytes.</summary>
+    internal static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
 
     /// <summary>Reports written since start (or the last reset); dropped ones are not counted.</summary>
     public static int WrittenCount { get; private set; }
@@ -142,6 +145,7 @@ public static class Analytics
         _failureLogged = false;
         _sinceFailure.Reset();
         WrittenCount = 0;
+        MaxFileBytes = DefaultMaxFileBytes;
         _sessionId = NewId();
     }
 }
