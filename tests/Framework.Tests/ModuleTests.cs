@@ -1,5 +1,9 @@
 using Engine;
 using Morvelt.Brisko;
+using Morvelt.Brisko.LevelManagement;
+using Morvelt.Brisko.UpgradeManagement;
+using Morvelt.CurrencyManagement;
+using Morvelt.Game;
 using TestSupport;
 
 namespace Framework.Tests;
@@ -26,6 +30,8 @@ public sealed class ModuleTests : WorldTest
     public override void Dispose()
     {
         Resources.Provider = _previous;
+        foreach (var f in _folders)
+            try { Directory.Delete(f, recursive: true); } catch (IOException) { }
         base.Dispose();
     }
 
@@ -173,5 +179,104 @@ public sealed class ModuleTests : WorldTest
         Assert.Empty(log.Entries);
         var ex = Assert.Throws<BriskoCommonException>(() => Utils.LoadSingleResource<StartupConfigurationPreset>("Q"));
         Assert.Equal("No instances of StartupConfigurationPreset found! Make sure an instance exists under the root of a Resources folder.", ex.Message);
+    }
+
+    [Fact]
+    public void Shipped_registry_lists_every_singleton_once_in_an_order_that_meets_the_first_pass_rules()
+    {
+        FrameworkAssetTypes.RegisterAll();
+        GameAssetTypes.RegisterAll();
+        var content = new JsonResourceProvider(Path.Combine(Application.ContentPath, "Resources"));
+        var registry = (ModuleRegistry)Assert.Single(content.LoadAll(ModuleRegistry.TypeName, typeof(ModuleRegistry)));
+        var order = registry.modules.Select(static m => m.GetType()).ToList();
+
+        Type[] required =
+        [
+            typeof(EventBusConfigModule), typeof(StartupConfigurator), typeof(LevelServiceLocator), typeof(SceneLevelDatabase),
+            typeof(SceneLevelLoader), typeof(ProgressionManager), typeof(SplashScreenConfigModule), typeof(PelorinManager),
+            typeof(UpgradeableManager), typeof(Morvelt.CurrencyManagement.CurrencyManager), typeof(BuyableUpgradeManager),
+            typeof(SoundManagerModule), typeof(VibrationManagerModule),
+        ];
+        Assert.Equal(required.OrderBy(static t => t.Name), order.OrderBy(static t => t.Name));
+        // The loader and the progression manager register with the locator in their Init; the analytics bridge
+        // listens on the bus in its Init, which reads the bus settings.
+        Assert.Equal(typeof(EventBusConfigModule), order[0]);
+        Assert.Equal(typeof(LevelServiceLocator), order[1]);
+        Assert.True(order.IndexOf(typeof(EventBusConfigModule)) < order.IndexOf(typeof(PelorinManager)));
+    }
+
+    /// <summary>Stands for a module whose settings hold maps and lists of nested values.</summary>
+    public sealed class NestedSettingsModule : SingletonModule<NestedSettingsModule>
+    {
+        public sealed class Wave
+        {
+            public string name = "";
+            public List<int> counts = new();
+        }
+
+        public Dictionary<string, List<Wave>> wavesByTrack = new();
+        public List<Dictionary<CurrencyType, float>> prices = new();
+        public List<List<int>> grid = new();
+    }
+
+    private string WriteContent(params (string path, string json)[] files)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "pm-modules-" + Guid.NewGuid().ToString("N"), "content", "Resources");
+        foreach (var (path, json) in files)
+        {
+            Directory.CreateDirectory(root);
+            File.WriteAllText(Path.Combine(root, path + ".json"), json);
+        }
+        _folders.Add(Path.GetDirectoryName(Path.GetDirectoryName(root))!);
+        return root;
+    }
+
+    private readonly List<string> _folders = new();
+
+    [Fact]
+    public void A_module_asset_reads_nested_maps_and_lists()
+    {
+        FrameworkAssetTypes.RegisterAll();
+        AssetTypes.Register<NestedSettingsModule>();
+        Resources.Provider = new JsonResourceProvider(WriteContent(
+            ("ModuleRegistry", """{"$type": "ModuleRegistry", "modules": ["@Nested"]}"""),
+            ("Nested", """
+            {
+              "$type": "NestedSettingsModule",
+              "wavesByTrack": {"left": [{"name": "a", "counts": [1, 2]}, {"name": "b", "counts": []}], "right": []},
+              "prices": [{"Gold": 5}, {"Gold": 1, "Diamond": 2.5}],
+              "grid": [[1, 2], [], [3]]
+            }
+            """)));
+        Bootstrapper.Bootstrap();
+
+        var m = NestedSettingsModule.Instance;
+        Assert.Equal(new[] { "a", "b" }, m.wavesByTrack["left"].Select(static w => w.name));
+        Assert.Equal(new[] { 1, 2 }, m.wavesByTrack["left"][0].counts);
+        Assert.Empty(m.wavesByTrack["right"]);
+        Assert.Equal(2.5f, m.prices[1][CurrencyType.Diamond]);
+        Assert.Equal(new[] { 2, 0, 1 }, m.grid.Select(static r => r.Count));
+    }
+
+    /// <summary>Registered as an asset type, but not a module.</summary>
+    public sealed class NotAModule { }
+
+    [Theory]
+    [InlineData("""{"$type": "ModuleRegistry", "modules": [{"$type": "System.IO.FileInfo"}]}""",
+        "$.modules[0].$type: unknown type \"System.IO.FileInfo\" (not a registered asset type)")]
+    [InlineData("""{"$type": "ModuleRegistry", "modules": [{"$type": "NotAModule"}]}""",
+        "$.modules[0].$type: a NotAModule cannot stand where Module is expected")]
+    [InlineData("""{"$type": "ModuleRegistry", "modules": ["@Other"]}""",
+        "$.modules[0]: \"@Other\" is a NotAModule, not a Module")]
+    public void Registry_entries_resolve_only_to_registered_module_types(string registry, string expected)
+    {
+        Calls.Clear();
+        FrameworkAssetTypes.RegisterAll();
+        AssetTypes.Register<NotAModule>();
+        Resources.Provider = new JsonResourceProvider(WriteContent(
+            ("ModuleRegistry", registry), ("Other", """{"$type": "NotAModule"}""")));
+        var ex = Assert.Throws<ContentException>(Bootstrapper.Bootstrap);
+        Assert.Equal("content/Resources/ModuleRegistry.json: " + expected, ex.Message);
+        Assert.False(EventBusConfigModule.IsRegistered);
     }
 }

@@ -18,7 +18,10 @@ public static partial class Extensions
     public static int ModuloNonNegative(this int num, int mod)
     {
         if (mod == 0) throw ModuloByZero();
-        return (num % mod + Math.Abs(mod)) % mod;
+        // In 64 bits: the sum can pass int.MaxValue for divisors beyond 2^30, |int.MinValue| has no int form,
+        // and int.MinValue % -1 faults in 32 bits.
+        long m = mod;
+        return (int)((num % m + Math.Abs(m)) % m);
     }
 
     public static float ModuloNonNegative(this float num, float mod)
