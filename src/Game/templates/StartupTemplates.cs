@@ -4,18 +4,16 @@ using Morvelt.Brisko.LevelManagement;
 
 namespace Morvelt.Game.Templates;
 
-/// <summary>The start-up road's placements: the splash title, the start-up loader and the placeholder level root.</summary>
+/// <summary>The start-up road's placements: the splash title and the start-up loader.</summary>
 public static class StartupTemplates
 {
     public const string SplashTitle = "SplashTitle";
     public const string FirstLevelLoader = "FirstLevelLoader";
-    public const string PlaceholderLevel = "PlaceholderLevel";
 
     public static void Register()
     {
         SceneTemplates.Register(SplashTitle, (root, s) => BuildSplash(root, s.Get("title", Engine.Application.GameName), s.Get("duration", 2f)));
         SceneTemplates.Register(FirstLevelLoader, (root, _) => root.AddComponent(new FirstLevelLoaderComponent()));
-        SceneTemplates.Register(PlaceholderLevel, (root, s) => BuildPlaceholderLevel(root, s.Get("title", root.Scene.Name), s.Get("groundColor", Palette.Sandstone)));
     }
 
     /// <summary>A full-screen canvas with the game's name; its animator's first clip scales the title in and fades it
@@ -44,19 +42,5 @@ public static class StartupTemplates
         var controller = new SplashScreenController { splashAnimator = animator };
         root.AddComponent(controller);
         return controller;
-    }
-
-    /// <summary>Stands in for a level until its gameplay is placed: a stretch of ground, a camera and the level's title.</summary>
-    public static void BuildPlaceholderLevel(GameObject root, string title, Color ground)
-    {
-        var env = new GameObject("Environment", root.Transform).Transform;
-        Shapes.Add(env, "Ground", Shape.Box, new Vector3(0, -0.35f, 40), new Vector3(6, 0.7f, 100), ground);
-        var cam = new GameObject("Camera", root.Transform);
-        cam.Tag = "MainCamera";
-        cam.Transform.LocalPosition = new Vector3(0, 9, -10);
-        cam.Transform.LocalRotation = MathX.Euler(35, 0, 0);
-        cam.AddComponent<Camera>();
-        var canvas = Ui.CreateCanvas("LevelCanvas", parent: root.Transform);
-        Ui.CreateRect("Title", canvas, new Vector2(0.05f, 0.08f), new Vector2(0.95f, 0.16f)).AddText(title.Replace('_', ' '), 64f);
     }
 }
