@@ -1,0 +1,83 @@
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The real game (splash, start-up, the tutorial level) in a real window under a virtual screen, driven by a
+/// scripted tap and drag. Each run costs seconds, so a few runs carry many checks.
+/// </summary>
+public class GameRunTests
+{
+    // The splash lasts two seconds (120 fixed frames); the level is up a few frames later.
+    private const int TapFrame = 150;
+    private const int LastFrame = 260;
+    private const string Tap = "tap@150:270,420";
+    private const string DragRight = "drag@170-230:270,600>470,600";
+
+    private static bool Sky((byte R, byte G, byte B, byte A) p) => p.B > 200 && p.B > p.R + 60 && p.G > 140;
+    // Sand of the track, told apart from the conveyor's yellow stripes by its blue.
+    private static bool Sand((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 170 && p.B is > 110 and < 200 && p.R > p.G && p.G > p.B;
+    // The army's tunic blue: darker and less green than the sky and the water.
+    private static bool ArmyBlue((byte R, byte G, byte B, byte A) p) => p.B > 130 && p.G < 110 && p.R < 80;
+    private static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 60 && p.G < 60 && p.B < 80;
+    private static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G > 170 && p.B > 170;
+
+    private static (ProgramRun.Result Run, Picture Shot) RunGame(TempDir dir, int frames, string? input)
+    {
+        var shot = dir["shot.png"];
+        var args = new List<string> { "--data-dir", dir["data"], "--frames", frames.ToString(), "--uncapped", "--seed", "7", "--screenshot", shot };
+        if (input is not null) args.AddRange(["--input", input]);
+        var run = ProgramRun.UnderXvfb(args.ToArray());
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        return (run, Png.Read(shot));
+    }
+
+    [Fact]
+    public void A_tap_starts_the_tutorial_and_a_drag_steers_the_army_right()
+    {
+        using var still = new TempDir();
+        using var dragged = new TempDir();
+        var (_, before) = RunGame(still, LastFrame, Tap);
+        var (_, after) = RunGame(dragged, LastFrame, Tap + ";" + DragRight);
+
+        int w = before.Width, h = before.Height;
+        Assert.Equal((540, 960), (w, h));
+        Assert.True(before.Count(w / 4, h * 12 / 100, w * 3 / 4, h * 16 / 100, Sky) > w / 2 * h * 4 / 100 * 8 / 10, "no sky across the top");
+        Assert.True(before.Count(w / 3, h * 55 / 100, w * 2 / 3, h * 70 / 100, Sand) > 5000, "no track in the middle-lower area");
+        Assert.True(before.Count(w / 4, h * 65 / 100, w * 3 / 4, h * 85 / 100, ArmyBlue) > 1000, "no soldiers where the army marches");
+        Assert.True(before.DistinctColours(0, 0, w, h) > 2000, "the picture is nearly flat");
+
+        // The run camera follows the army sideways, so the drag shows as the track sliding left under the army.
+        double Offset(Picture p)
+        {
+            double army = p.MeanX(0, h * 60 / 100, w, h * 90 / 100, ArmyBlue);
+            double track = p.MeanX(0, h * 70 / 100, w, h * 85 / 100, Sand);
+            Assert.False(double.IsNaN(army) || double.IsNaN(track), "no army or no track found");
+            return army - track;
+        }
+        double o0 = Offset(before), o1 = Offset(after);
+        Assert.True(Math.Abs(o0) < 25, $"without a drag the army stands {o0:0} px off the track's middle");
+        Assert.True(o1 - o0 > 40, $"the army moved only {o1 - o0:0} px right of the track's middle");
+
+        // Save, log and the analytics report of the level start stay inside the data folder.
+        foreach (var file in new[] { "save.db", "log.txt", "analytics.jsonl" })
+            Assert.True(File.Exists(still[Path.Combine("data", file)]), $"{file} is not in the data folder");
+        Assert.Contains("\"status\":\"Start\"", File.ReadAllText(still["data/analytics.jsonl"]));
+        Assert.Contains("Loading Levels/Level_Tutorial.json", File.ReadAllText(still["data/log.txt"]));
+    }
+
+    [Fact]
+    public void Splash_shows_the_title_on_a_dark_screen_before_the_level()
+    {
+        using var dir = new TempDir();
+        var (_, pic) = RunGame(dir, 60, input: null); // a second in: the title has faded in
+
+        int w = pic.Width, h = pic.Height;
+        int area = w * h;
+        Assert.True(pic.Count(0, 0, w, h, Dark) > area * 9 / 10, "the splash is not a dark screen");
+        Assert.Equal(0, pic.Count(0, 0, w, h * 30 / 100, Sky));
+        // The title's light letters sit in a band across the middle, and nowhere near the top or bottom.
+        int title = pic.Count(w / 10, h * 40 / 100, w * 9 / 10, h * 50 / 100, Light);
+        Assert.True(title > 1500, $"only {title} light pixels where the title should be");
+        Assert.Equal(0, pic.Count(0, 0, w, h * 30 / 100, Light) + pic.Count(0, h * 70 / 100, w, h, Light));
+    }
+}
