@@ -7,7 +7,8 @@ namespace Bench;
 /// <summary>
 /// One fixed step of trigger detection over a level-like layout: an army of soldiers (with spears in flight) marching
 /// down a track of gates, enemies, pot stacks and pillars. The army advances every step, so overlaps begin and
-/// end as they do in play.
+/// end as they do in play. <see cref="AllPairsBaseline"/> tests every pair of the same colliders with the same
+/// checks, to show what the sweep along the track saves.
 /// Run: dotnet run -c Release --project bench/Bench -- --filter '*PhysicsBench*' --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -18,6 +19,7 @@ public class PhysicsBench
 
     private Transform _army = null!;
     private float _z, _trackLength;
+    private Collider[] _colliders = null!;
 
     private sealed class Listener : Behaviour
     {
@@ -33,7 +35,10 @@ public class PhysicsBench
         var rng = new Random(1);
         var army = new GameObject("army");
         _army = army.Transform;
-        army.AddComponent<BoxCollider>().Size = new Vector3(6, 2, 4);
+        var list = new List<Collider>();
+        var armyBox = army.AddComponent<BoxCollider>();
+        armyBox.Size = new Vector3(6, 2, 4);
+        list.Add(armyBox);
         // A big army and its spears in flight; the rest are track objects, two per unit of track (a level with more
         // objects is a longer level, not a denser one).
         int soldiers = Math.Min(Colliders / 10, 150), spears = Math.Min(Colliders / 10, 150);
@@ -41,24 +46,29 @@ public class PhysicsBench
         {
             var s = new GameObject("soldier", _army);
             s.Transform.LocalPosition = new Vector3((i % 8) - 3.5f, 0.5f, -(i / 8) * 0.8f);
-            s.AddComponent<SphereCollider>().Radius = 0.35f;
+            var sc = s.AddComponent<SphereCollider>();
+            sc.Radius = 0.35f;
+            list.Add(sc);
             s.AddComponent<Listener>();
         }
         for (int i = 0; i < spears; i++)
         {
             var s = new GameObject("spear");
             s.Transform.Position = new Vector3(rng.NextSingle() * 6 - 3, 1.5f, rng.NextSingle() * 30);
-            s.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.1f, 1f);
+            var sb = s.AddComponent<BoxCollider>();
+            sb.Size = new Vector3(0.1f, 0.1f, 1f);
+            list.Add(sb);
         }
         int track = Colliders - 1 - soldiers - spears;
         for (int i = 0; i < track; i++)
         {
             var t = new GameObject("track");
             t.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, 0.5f, 10 + i * 0.5f);
-            if (i % 3 == 0) t.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 0.5f); // gates, pot stacks, pillars
-            else t.AddComponent<SphereCollider>().Radius = 0.6f;                         // enemies, obstacles
+            if (i % 3 == 0) { var b = t.AddComponent<BoxCollider>(); b.Size = new Vector3(3, 2, 0.5f); list.Add(b); } // gates, pot stacks, pillars
+            else { var e = t.AddComponent<SphereCollider>(); e.Radius = 0.6f; list.Add(e); }                       // enemies, obstacles
         }
         _trackLength = 10 + track * 0.5f;
+        _colliders = list.ToArray();
         World.Step(0f); // wake everything
         PhysicsWorld.FixedStep();
     }
@@ -70,6 +80,31 @@ public class PhysicsBench
         if (_z > _trackLength) _z = 0;
         _army.Position = new Vector3(0, 0, _z);
         PhysicsWorld.FixedStep();
+    }
+
+    /// <summary>The same step's overlap work without a broad phase: every pair, the same rejections and exact tests.</summary>
+    [Benchmark(Baseline = true)]
+    public int AllPairsBaseline()
+    {
+        _z += 0.12f;
+        if (_z > _trackLength) _z = 0;
+        _army.Position = new Vector3(0, 0, _z);
+        var all = _colliders;
+        for (int i = 0; i < all.Length; i++) all[i].UpdateWorld();
+        int overlaps = 0;
+        for (int i = 0; i < all.Length; i++)
+        {
+            var a = all[i];
+            for (int j = i + 1; j < all.Length; j++)
+            {
+                var b = all[j];
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (!Overlap.AabbOverlap(a, b)) continue;
+                if (ReferenceEquals(a.GameObject, b.GameObject)) continue;
+                if (Overlap.Test(a, b)) overlaps++;
+            }
+        }
+        return overlaps;
     }
 
     [GlobalCleanup]
