@@ -45,13 +45,14 @@ public static class TweenRunner
     internal static void Tick()
     {
         int count = _running.Count; // tweens started by callbacks during this tick first move next frame
+        float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
         for (int i = 0; i < count; i++)
         {
             var s = _running[i];
             if (!s.Alive) continue;
             if (s.TargetLost) { Release(s); continue; }
             if (s.Paused || s.Done) continue;
-            Advance(s, s.Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime);
+            Advance(s, s.Unscaled ? unscaled : scaled);
         }
         Compact();
     }
@@ -109,15 +110,17 @@ public static class TweenRunner
 
     private static void Compact()
     {
-        int w = 0;
-        for (int r = 0; r < _running.Count; r++)
+        // Most ticks end nothing: skip the live prefix rather than rewrite every slot of the list.
+        int w = 0, n = _running.Count;
+        while (w < n && _running[w].Alive) w++;
+        for (int r = w; r < n; r++)
         {
             var s = _running[r];
             if (s.Alive) { _running[w++] = s; continue; }
             s.Clear();
             _pool.Push(s);
         }
-        _running.RemoveRange(w, _running.Count - w);
+        if (w < n) _running.RemoveRange(w, n - w);
     }
 
     /// <summary>Stops every tween whose target is <paramref name="target"/> (a game object also matches tweens of its

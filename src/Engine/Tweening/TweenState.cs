@@ -103,6 +103,7 @@ internal sealed class TweenState
     {
         if (progress >= 1f) { Write(EndValue()); return; }
         float e = EasingCurves.Evaluate(Easing, progress);
+        if (Kind == TweenKind.Float) { SetFloat!(From.X + (To.X - From.X) * e); return; } // the commonest kind, straight through
         switch (Kind)
         {
             case TweenKind.Wait: return;
