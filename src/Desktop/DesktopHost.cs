@@ -104,7 +104,13 @@ internal sealed class DesktopHost(HostOptions options)
         var ui = new UiRenderer(textures, text);
         var input = new PointerFeed(options.Input);
 
-        if (options.Demo || !GameBoot.TryStart(options)) Demo.DemoScene.Build();
+        // A scene's objects wake at the end of the step that loads it, but its first-frame callbacks (which place
+        // the cameras and the army) run in the next step; a frame drawn in between would flash a half-built scene.
+        bool sceneJustLoaded = false;
+        SceneManager.SceneLoaded += (_, _) => sceneJustLoaded = true;
+
+        bool game = !options.Demo && GameBoot.TryStart(options);
+        if (!game) Demo.DemoScene.Build();
 
         var clock = Stopwatch.StartNew();
         double lastStart = 0;
@@ -120,23 +126,33 @@ internal sealed class DesktopHost(HostOptions options)
 
             UpdateScreen();
             foreach (var e in input.Collect(frame)) Deliver(e);
+            sceneJustLoaded = false;
             World.Step(dt);
 
-            SceneCollector.Collect(_scene);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            renderer.Draw(_scene, w, h, text);
-            ui.Draw();
-
             bool last = options.Frames is { } n && frame >= n;
-            bool shotFailed = last && options.ScreenshotPath is { } shot && !SaveScreenshot(shot);
-            Raylib.EndDrawing();
+            bool draw = !sceneJustLoaded || last;
+            bool shotFailed = false;
+            if (draw)
+            {
+                SceneCollector.Collect(_scene);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                renderer.Draw(_scene, w, h, text);
+                ui.Draw();
+                shotFailed = last && options.ScreenshotPath is { } shot && !SaveScreenshot(shot);
+                Raylib.EndDrawing();
+            }
+            else Raylib.PollInputEvents(); // what EndDrawing would have done for the window and the devices
 
             _stats.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000, interval);
-            _stats.DrawCalls = renderer.DrawCalls;
-            _stats.Meshes = _scene.Meshes.Count;
-            if (frame == 1) _stats.MarkFirstFrame();
+            if (draw)
+            {
+                _stats.DrawCalls = renderer.DrawCalls;
+                _stats.Meshes = _scene.Meshes.Count;
+                _stats.MarkFirstFrame();
+                if (game && GameBoot.IsLevelLoaded) _stats.MarkFirstLevelFrame(frame);
+            }
             if (shotFailed) return 1;
             if (last) break;
             Pace(clock, start);

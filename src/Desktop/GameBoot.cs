@@ -1,3 +1,4 @@
+using Morvelt.Brisko.LevelManagement;
 using Morvelt.Game;
 
 namespace Desktop;
@@ -9,11 +10,18 @@ namespace Desktop;
 /// </summary>
 internal static class GameBoot
 {
+    private static bool _started;
+
     /// <summary>Starts the game; false when there is no game to start yet, and the host then shows the demo scene.</summary>
     public static bool TryStart(HostOptions options)
     {
         _ = options;
         GameStartup.Boot();
+        _started = true;
         return true;
     }
+
+    /// <summary>True once the level loader's current level scene has loaded (its objects exist), so the frame about
+    /// to be drawn shows a level rather than the splash or the start-up scene.</summary>
+    public static bool IsLevelLoaded => _started && SceneLevelLoader.Instance.CurrentLevelRuntime.IsLoaded;
 }

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace EndToEnd.Tests;
 
 /// <summary>
@@ -20,10 +23,11 @@ public class GameRunTests
     private static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 60 && p.G < 60 && p.B < 80;
     private static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G > 170 && p.B > 170;
 
-    private static (ProgramRun.Result Run, Picture Shot) RunGame(TempDir dir, int frames, string? input)
+    private static (ProgramRun.Result Run, Picture Shot) RunGame(TempDir dir, int frames, string? input, params string[] more)
     {
         var shot = dir["shot.png"];
         var args = new List<string> { "--data-dir", dir["data"], "--frames", frames.ToString(), "--uncapped", "--seed", "7", "--screenshot", shot };
+        args.AddRange(more);
         if (input is not null) args.AddRange(["--input", input]);
         var run = ProgramRun.UnderXvfb(args.ToArray());
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
@@ -36,7 +40,7 @@ public class GameRunTests
     {
         using var still = new TempDir();
         using var dragged = new TempDir();
-        var (_, before) = RunGame(still, LastFrame, Tap);
+        var (run, before) = RunGame(still, LastFrame, Tap, "--stats");
         var (_, after) = RunGame(dragged, LastFrame, Tap + ";" + DragRight);
 
         int w = before.Width, h = before.Height;
@@ -63,6 +67,14 @@ public class GameRunTests
             Assert.True(File.Exists(still[Path.Combine("data", file)]), $"{file} is not in the data folder");
         Assert.Contains("\"status\":\"Start\"", File.ReadAllText(still["data/analytics.jsonl"]));
         Assert.Contains("Loading Levels/Level_Tutorial.json", File.ReadAllText(still["data/log.txt"]));
+
+        // The level's first drawn frame comes after the splash's two seconds and before the tap, and later than the first frame.
+        var first = Regex.Match(run.Stdout, @"^first frame ms after process start: (\d+\.\d+)$", RegexOptions.Multiline);
+        var level = Regex.Match(run.Stdout, @"^first level frame ms after process start: (\d+\.\d+) \(frame (\d+)\)$", RegexOptions.Multiline);
+        Assert.True(first.Success && level.Success, run.Stdout);
+        int levelFrame = int.Parse(level.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(levelFrame, 121, TapFrame);
+        Assert.True(double.Parse(level.Groups[1].Value, CultureInfo.InvariantCulture) > double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture), run.Stdout);
     }
 
     [Fact]
