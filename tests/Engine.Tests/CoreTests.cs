@@ -39,6 +39,37 @@ public sealed class CoreTests : WorldTest
         Assert.False(EngineObject.Exists(p));
     }
 
+    [Theory]
+    [InlineData("toggled while queued")]
+    [InlineData("inactive through a frame")]
+    [InlineData("disabled and enabled")]
+    public void A_behaviour_starts_exactly_once_however_often_it_is_toggled_before_its_first_frame(string road)
+    {
+        var go = new GameObject("a");
+        var p = go.AddComponent<Probe>();
+        switch (road)
+        {
+            case "toggled while queued":
+                for (int i = 0; i < 3; i++) { go.SetActive(false); go.SetActive(true); }
+                break;
+            case "inactive through a frame":
+                go.SetActive(false);
+                Step();
+                Assert.DoesNotContain("Start", p.Calls);
+                go.SetActive(true);
+                break;
+            case "disabled and enabled":
+                p.Enabled = false;
+                Step();
+                p.Enabled = true;
+                p.Enabled = false;
+                p.Enabled = true;
+                break;
+        }
+        Step(3);
+        Assert.Single(p.Calls, "Start");
+    }
+
     [Fact]
     public void Components_built_inactive_wake_on_activation_with_children_following()
     {

@@ -12,6 +12,8 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     internal bool Awoken;
     internal bool Started;
+    /// <summary>Waiting in the world's start queue (a flag, so queueing stays constant time in big scenes).</summary>
+    internal bool StartQueued;
     internal bool EnabledCalled;
     internal bool RegisteredInWorld;
     internal List<Routine>? Routines;

@@ -42,6 +42,7 @@ public static class World
     public static void Reset()
     {
         _behaviours.Clear();
+        foreach (var b in _startQueue) b.StartQueued = false;
         _startQueue.Clear();
         _routineOwners.Clear();
         _destroyQueue.Clear();
@@ -93,6 +94,7 @@ public static class World
             _startQueue.Clear();
             foreach (var b in batch)
             {
+                b.StartQueued = false;
                 if (b.IsDestroyed || b.Started) continue;
                 if (!b.IsActiveAndEnabled) continue; // queued again when it becomes active and enabled
                 b.Started = true;
@@ -271,7 +273,11 @@ public static class World
             b.EnabledCalled = true;
             b.OnEnable();
         }
-        if (!b.Started && b.Enabled && !_startQueue.Contains(b)) _startQueue.Add(b);
+        if (!b.Started && b.Enabled && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
     }
 
     internal static void RegisterRoutineOwner(Behaviour b)
