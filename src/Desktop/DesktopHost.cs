@@ -124,6 +124,11 @@ internal sealed class DesktopHost(HostOptions options)
             double interval = frame == 1 ? 0 : (start - lastStart) * 1000;
             lastStart = start;
 
+            if (frame == options.ResizeAtFrame)
+            {
+                Raylib.SetWindowSize(options.ResizeTo.Width, options.ResizeTo.Height);
+                Raylib.PollInputEvents(); // the new size arrives with the window's events
+            }
             UpdateScreen();
             foreach (var e in input.Collect(frame)) Deliver(e);
             sceneJustLoaded = false;

@@ -17,6 +17,9 @@ public sealed class HostOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public InputScript? Input { get; private set; }
+    /// <summary>Resize the window at the start of this frame (from 1) to <see cref="ResizeTo"/>; for tests of the layout.</summary>
+    public int? ResizeAtFrame { get; private set; }
+    public (int Width, int Height) ResizeTo { get; private set; }
     public bool Stats { get; private set; }
     public bool Demo { get; private set; }
     /// <summary>Draw as fast as the machine goes instead of pacing to the target frame rate.</summary>
@@ -34,6 +37,7 @@ public sealed class HostOptions
           --width W             window width in pixels (default 540)
           --height H            window height in pixels (default 960)
           --input SCRIPT        scripted pointer input, e.g. "tap@120:270,700;drag@130-190:270,700>420,700"
+          --resize-at F:WxH     resize the window to W×H pixels at frame F, as a user dragging its edge would
           --stats               print frame-time statistics at exit
           --uncapped            do not pace frames to the target frame rate
           --demo                draw the built-in demo scene instead of the game
@@ -85,6 +89,7 @@ public sealed class HostOptions
                     try { o.Input = InputScript.Parse(Value()); }
                     catch (FormatException e) { throw new UsageException("--input: " + e.Message); }
                     break;
+                case "--resize-at": o.ParseResize(a, Value()); break;
                 case "--stats": o.Stats = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--demo": o.Demo = true; break;
@@ -93,6 +98,15 @@ public sealed class HostOptions
             }
         }
         return o;
+    }
+
+    private void ParseResize(string flag, string text)
+    {
+        int colon = text.IndexOf(':');
+        int x = text.IndexOf('x', colon + 1);
+        if (colon <= 0 || x < 0) throw new UsageException($"{flag}: '{text}' is not FRAME:WIDTHxHEIGHT");
+        ResizeAtFrame = PositiveInt(flag, text[..colon], 1, 10_000_000);
+        ResizeTo = (PositiveInt(flag, text[(colon + 1)..x], 64, 16384), PositiveInt(flag, text[(x + 1)..], 64, 16384));
     }
 
     private static int PositiveInt(string flag, string text, int min, int max)

@@ -21,6 +21,8 @@ public class GameRunTests
     // The army's tunic blue: darker and less green than the sky and the water.
     private static bool ArmyBlue((byte R, byte G, byte B, byte A) p) => p.B > 130 && p.G < 110 && p.R < 80;
     private static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 60 && p.G < 60 && p.B < 80;
+    // The settings button's slate-blue plate.
+    private static bool Slate((byte R, byte G, byte B, byte A) p) => p.R is > 50 and < 85 && p.G is > 85 and < 115 && p.B is > 125 and < 160;
     private static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G > 170 && p.B > 170;
 
     private static (ProgramRun.Result Run, Picture Shot) RunGame(TempDir dir, int frames, string? input, params string[] more)
@@ -91,5 +93,27 @@ public class GameRunTests
         int title = pic.Count(w / 10, h * 40 / 100, w * 9 / 10, h * 50 / 100, Light);
         Assert.True(title > 1500, $"only {title} light pixels where the title should be");
         Assert.Equal(0, pic.Count(0, 0, w, h * 30 / 100, Light) + pic.Count(0, h * 70 / 100, w, h, Light));
+    }
+
+    [Fact]
+    public void After_a_resize_the_menu_keeps_its_layout_in_the_new_window()
+    {
+        using var dir = new TempDir();
+        // Wider than portrait, after the level is up: the canvas rescales from its reference and stretches sideways.
+        var (_, pic) = RunGame(dir, 160, null, "--resize-at", "140:810x1080");
+
+        int w = pic.Width, h = pic.Height;
+        Assert.Equal((810, 1080), (w, h));
+        // The 3D view fills the new width: sky in the top-right corner, track across the middle.
+        Assert.True(pic.Count(w * 80 / 100, h * 2 / 100, w, h * 8 / 100, Sky) > w * 20 / 100 * h * 6 / 100 * 8 / 10, "no sky at the top right");
+        Assert.True(pic.Count(w / 3, h * 60 / 100, w * 2 / 3, h * 75 / 100, Sand) > 10000, "no track in the middle");
+        // The title stays centred at the top, the settings button in the top-left corner, the hint centred low
+        // (the middle 70% is searched for the texts, clear of the button and the track's kerbs).
+        double title = pic.MeanX(w * 15 / 100, h * 2 / 100, w * 85 / 100, h * 10 / 100, Light);
+        Assert.InRange(title, w / 2 - 20, w / 2 + 20);
+        Assert.True(pic.Count(0, 0, w * 15 / 100, h * 12 / 100, Slate) > 1500, "no settings button at the top left");
+        Assert.True(pic.Count(w * 85 / 100, 0, w, h * 12 / 100, Slate) < 100, "a settings button at the top right");
+        double hint = pic.MeanX(w * 15 / 100, h * 78 / 100, w * 85 / 100, h * 86 / 100, Light);
+        Assert.InRange(hint, w / 2 - 20, w / 2 + 20);
     }
 }
