@@ -43,7 +43,7 @@ public sealed class HostOptions
           --demo                draw the built-in demo scene instead of the game
           --help                show this text
 
-        Input scripts: steps separated by ';'. Frames count from 1 (the first drawn frame);
+        Input scripts: steps separated by ';'. Frames count from 1 (the program's first frame);
         coordinates are window pixels from the top-left corner. A step may name a pointer
         id with '#N' after its verb (default 0, the mouse's pointer).
           tap@F:X,Y                 press at frame F, release at frame F+1
