@@ -8,6 +8,18 @@ public static class MathX
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>A cheap xorshift step for effects that keep their own stream (so they never disturb the shared
+    /// generator the levels replay): a float in [0, 1). The state must not be 0.</summary>
+    internal static float NextUnit(ref uint state)
+    {
+        uint x = state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        state = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
+
     /// <summary>Rotation from Euler angles in degrees, applied z, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z) =>
         Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad)

@@ -210,15 +210,7 @@ public class UiParticleEmitter : Behaviour
         return rect is null ? Vector2.Zero : rect.GetCanvasRect().Min;
     }
 
-    private float Next()
-    {
-        uint x = _rng;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _rng = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    private float Next() => MathX.NextUnit(ref _rng);
 
     private void ApplyLook(Image image, RectTransform rect)
     {

@@ -144,15 +144,7 @@ public class ParticleBurst : RenderComponent
         w = Vector3.Cross(n, u);
     }
 
-    private float Next()
-    {
-        uint x = _rng;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _rng = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    private float Next() => MathX.NextUnit(ref _rng);
 
     private protected override void Register() => RenderWorld.Add(this);
     private protected override void Unregister() => RenderWorld.Remove(this);
