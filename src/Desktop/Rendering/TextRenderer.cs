@@ -9,11 +9,11 @@ namespace Desktop.Rendering;
 internal sealed class TextRenderer(FontLibrary fonts)
 {
     private static readonly Color OutlineColor = new(25, 30, 45, 255);
-    private static readonly Vector2[] OutlineOffsets =
-    [
-        new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
-        new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f),
-    ];
+    // Copies of the glyphs on a circle make a round, even rim; fewer, square-placed copies show steps at the corners
+    // of thick outlines.
+    private static readonly Vector2[] OutlineOffsets = Enumerable.Range(0, 16)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 16), MathF.Sin(i * MathF.Tau / 16)))
+        .ToArray();
 
     public Font Font => fonts.Font;
 
