@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
@@ -123,6 +124,30 @@ public sealed class ContentRoadTests : WorldTest
         }, LevelLines());
         Assert.Equal(new[] { "ProgressionManager: Complete of level 0 already handled! Ignoring." }, _log.MessagesOf(LogLevel.Warning).Intersect(LevelLines()));
         Assert.Empty(_log.MessagesOf(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_splash_name_and_subtitle_come_in_hidden_and_are_at_rest_and_fully_shown_before_the_splash_ends()
+    {
+        GameStartup.Boot();
+        StepUntilActive("Splash.json", maxSeconds: 0.1f);
+        var root = SceneManager.ActiveScene.RootObjects[0].Transform;
+        Graphic Shown(string path)
+        {
+            var names = path.Split('/');
+            var t = root.FindDeep(names[0])!;
+            return (names.Length > 1 ? t.Find(names[1])! : t).GetComponent<Graphic>()!;
+        }
+        var parts = new[] { "Title", "Title2", "Tagline", "Emblem/Shield" };
+        World.Step(Dt);
+        Assert.Equal(new[] { "PHALANX", "MARCH" }, new[] { "Title", "Title2" }.Select(n => ((TextLabel)Shown(n)).Text));
+        Assert.All(parts, n => Assert.True(Shown(n).EffectiveAlpha < 0.2f, $"{n} should start hidden"));
+
+        float clip = root.GetComponent<SplashScreenController>()!.splashAnimator!.Clips[0].Length;
+        HeadlessHost.RunSeconds(clip - 3 * Dt);
+        Assert.Equal("Splash.json", Active);
+        Assert.All(parts, n => Assert.Equal(1f, Shown(n).EffectiveAlpha, 3));
+        Assert.All(new[] { "Title", "Title2", "Emblem", "Divider" }, n => Assert.Equal(Vector3.One, root.FindDeep(n)!.LocalScale));
     }
 
     [Fact]
