@@ -47,9 +47,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var set = pass == 0 ? _meshes : _instancedMeshes;
             set[(int)MeshKind.Box] = Raylib.GenMeshCube(1, 1, 1);
-            set[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 14, 18);
-            set[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 20);
-            set[(int)MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1, 20);
+            set[(int)MeshKind.Sphere] = LowPolyMeshes.Sphere(8, 12);
+            set[(int)MeshKind.Cylinder] = LowPolyMeshes.Cylinder(14);
+            set[(int)MeshKind.Cone] = LowPolyMeshes.Cone(14);
             set[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
             set[(int)MeshKind.Disc] = Raylib.GenMeshPoly(32, 0.5f);
         }
