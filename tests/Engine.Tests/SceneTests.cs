@@ -139,6 +139,9 @@ public sealed class SceneTests : WorldTest
         { """{"placements":[{"template":"Probe","settings":{"value":1,"valeu":2}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.valeu: unknown setting 'valeu' for template 'Probe'" },
         { """{"placements":[{"template":"Needy"}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.value: missing setting 'value' for template 'Needy'" },
         { """{"placements":[{"template":"Probe"},{"template":"Probe","settings":{"other":"#gate2"}}]}""", "content/Scenes/Levels/Bad.json: $.placements[1].settings.other: no placement has id 'gate2'" },
+        { """{"placements":[{"template":"Probe","id":"a"},{"template":"Probe","settings":{"other":"#a/Arm"}}]}""", "content/Scenes/Levels/Bad.json: $.placements[1].settings.other: placement 'a' has no child at 'Arm'" },
+        { """{"placements":[{"template":"Needy","id":"n","settings":{"value":1}},{"template":"Probe","settings":{"other":"#n/../n"}}]}""", "content/Scenes/Levels/Bad.json: $.placements[1].settings.other: placement 'n' has no child at '../n'" },
+        { """{"placements":[{"template":"Probe","settings":{"other":"gate2"}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.other: expected a reference \"#id\", found \"gate2\"" },
         { """{"placements":[{"template":"Probe","settings":{"value":"seven"}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.value: expected an integer (Int32), found the string \"seven\"" },
         { """{"placements":[{"template":"Probe","position":[1,2]}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].position: expected an array of 3 numbers, found an array of 2" },
         { """{"placements":[{"template":"Probe","id":"x"},{"template":"Probe","id":"x"}]}""", "content/Scenes/Levels/Bad.json: $.placements[1].id: duplicate id 'x'" },
@@ -182,6 +185,21 @@ public sealed class SceneTests : WorldTest
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(_folder)!, "outside.json"), """{"placements":[]}""");
         var ex = Assert.Throws<ContentException>(() => SceneManager.LoadScene(path));
         Assert.Contains("is refused", ex.Message);
+        Assert.False(SceneManager.HasPendingLoads);
+    }
+
+    [Theory]
+    [InlineData("""{"scenes":["Splash.json","../outside.json"]}""", "$.scenes[1]: scene path '../outside.json' is refused: scene paths are relative to this folder and may not be empty, absolute or contain '..'")]
+    [InlineData("""{"scenes":["/etc/passwd"]}""", "$.scenes[0]: scene path '/etc/passwd' is refused: scene paths are relative to this folder and may not be empty, absolute or contain '..'")]
+    [InlineData("""{"scenes":["Splash.json",3]}""", "$.scenes[1]: expected a scene path")]
+    [InlineData("""{"scenes":"Splash.json"}""", "$.scenes: expected an array of scene paths")]
+    public void A_bad_build_list_raises_one_error_naming_the_list_and_the_entry(string json, string message)
+    {
+        Write("BuildList.json", json);
+        Write("Splash.json", """{"placements":[]}""");
+        var ex = Assert.Throws<ContentException>(() => SceneManager.GetScenePathByBuildIndex(0));
+        Assert.Equal("content/Scenes/BuildList.json: " + message, ex.Message);
+        Assert.Throws<ContentException>(() => SceneManager.LoadScene(0));
         Assert.False(SceneManager.HasPendingLoads);
     }
 
