@@ -46,7 +46,7 @@ internal sealed class UiRenderer(TextureLibrary textures, TextRenderer text)
                 Raylib.DrawRectangleRec(ToRec(filled), color);
                 return;
             case "rounded" or "panel" or "button":
-                DrawRounded(filled, color, r);
+                DrawRounded(filled, color, r, item.PixelScale.Y);
                 return;
         }
         if (UiIcons.TryDraw(sprite, filled, color)) return;
@@ -67,9 +67,11 @@ internal sealed class UiRenderer(TextureLibrary textures, TextRenderer text)
         Raylib.DrawTexturePro(tex, src, ToRec(filled), Vector2.Zero, 0, color);
     }
 
-    private static void DrawRounded(Rect r, Raylib_cs.Color color, Rect full)
+    /// <summary>Corners round by a quarter of the shorter side, up to 40 reference pixels, so buttons look soft
+    /// and big panels keep straight edges instead of turning into blobs.</summary>
+    private static void DrawRounded(Rect r, Raylib_cs.Color color, Rect full, float pixelScale)
     {
-        float radius = MathF.Min(full.Width, full.Height) * 0.25f;
+        float radius = MathF.Min(MathF.Min(full.Width, full.Height) * 0.25f, 40 * MathF.Max(0.01f, pixelScale));
         float roundness = Math.Clamp(radius * 2 / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0, 1);
         Raylib.DrawRectangleRounded(ToRec(r), roundness, 8, color);
     }
