@@ -68,6 +68,7 @@ public class GameRunTests
         foreach (var file in new[] { "save.db", "log.txt", "analytics.jsonl" })
             Assert.True(File.Exists(still[Path.Combine("data", file)]), $"{file} is not in the data folder");
         Assert.Contains("\"status\":\"Start\"", File.ReadAllText(still["data/analytics.jsonl"]));
+        Assert.StartsWith("SQLite format 3", System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(still["data/save.db"]), 0, 15));
         Assert.Contains("Loading Levels/Level_Tutorial.json", File.ReadAllText(still["data/log.txt"]));
 
         // The level's first drawn frame comes after the splash's two seconds and before the tap, and later than the first frame.
