@@ -36,7 +36,7 @@ public sealed class HostOptions
           --reset-progress      delete the save before starting
           --width W             window width in pixels (default 540)
           --height H            window height in pixels (default 960)
-          --input SCRIPT        scripted pointer input, e.g. "tap@120:270,700;drag@130-190:270,700>420,700"
+          --input SCRIPT        scripted pointer input, e.g. "tap@140:270,480;drag@170-230:270,700>420,700"
           --resize-at F:WxH     resize the window to W×H pixels at frame F, as a user dragging its edge would
           --stats               print frame-time statistics at exit
           --uncapped            do not pace frames to the target frame rate
