@@ -14,7 +14,20 @@ public static class StartupTemplates
     {
         SceneTemplates.Register(SplashTitle, (root, s) =>
             BuildSplash(root, s.Get("title", Engine.Application.GameName), s.Get("duration", 2f), s.Get("subtitle", DefaultSubtitle)));
-        SceneTemplates.Register(FirstLevelLoader, (root, _) => root.AddComponent(new FirstLevelLoaderComponent()));
+        SceneTemplates.Register(FirstLevelLoader, (root, _) => BuildFirstLevelLoader(root));
+    }
+
+    /// <summary>The start-up scene's loader, over the splash's night sky: the frames between the splash and the first
+    /// level then read as one cut from night to day rather than a flash of empty sky.</summary>
+    public static FirstLevelLoaderComponent BuildFirstLevelLoader(GameObject root)
+    {
+        var canvas = Ui.CreateCanvas("StartupCanvas", sortOrder: 100, parent: root.Transform);
+        var backdrop = Ui.CreateStretched("Backdrop", canvas);
+        backdrop.AddImage(GroundTop);
+        BuildSky(backdrop);
+        var loader = new FirstLevelLoaderComponent();
+        root.AddComponent(loader);
+        return loader;
     }
 
     /// <summary>
