@@ -12,31 +12,21 @@ namespace Game.Tests;
 /// scene at build index 1, which loads the tutorial; a completed tutorial and a next-level request bring Level 1.
 /// The level services' log lines are checked whole and in order.
 /// </summary>
-public sealed class ContentRoadTests : WorldTest
+public sealed class ContentRoadTests : ShippedContentTest
 {
     private const float Dt = HeadlessHost.DefaultFrameTime;
 
-    private readonly IResourceProvider _previousProvider = Resources.Provider;
-    private readonly string _previousData = Application.PersistentDataPath;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "pm-road-" + Guid.NewGuid().ToString("N"));
     private readonly LogCapture _log;
 
     public ContentRoadTests()
     {
-        Application.PersistentDataPath = _data;
-        Resources.Provider = new JsonResourceProvider(Path.Combine(Application.ContentPath, "Resources"));
         _log = Log.Capture();
     }
 
     public override void Dispose()
     {
         _log.Dispose();
-        Analytics.Close();
         base.Dispose();
-        Resources.Provider = _previousProvider;
-        Application.PersistentDataPath = _previousData;
-        Application.TargetFrameRate = -1;
-        try { Directory.Delete(_data, recursive: true); } catch (DirectoryNotFoundException) { }
     }
 
     private static string Active => SceneManager.ActiveScene.Path;

@@ -11,17 +11,12 @@ namespace Game.Tests;
 /// a tap starts the march, a drag steers within the track and leans the army, the camera moves to the run view,
 /// and the settings panel holds the game while it is open.
 /// </summary>
-public sealed class PlayFlowTests : WorldTest
+public sealed class PlayFlowTests : ShippedContentTest
 {
-    private readonly IResourceProvider _previousProvider = Resources.Provider;
-    private readonly string _previousData = Application.PersistentDataPath;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "pm-flow-" + Guid.NewGuid().ToString("N"));
     private readonly PointerDriver _finger = new();
 
     public PlayFlowTests()
     {
-        Application.PersistentDataPath = _data;
-        Resources.Provider = new JsonResourceProvider(Path.Combine(Application.ContentPath, "Resources"));
         GameStartup.Boot();
         for (int i = 0; i < 600 && SceneManager.ActiveScene.Path != "Levels/Level_Tutorial.json"; i++) Step();
         Assert.Equal("Levels/Level_Tutorial.json", SceneManager.ActiveScene.Path);
@@ -32,10 +27,6 @@ public sealed class PlayFlowTests : WorldTest
     {
         Time.TimeScale = 1f;
         base.Dispose();
-        Resources.Provider = _previousProvider;
-        Application.PersistentDataPath = _previousData;
-        Application.TargetFrameRate = -1;
-        try { Directory.Delete(_data, recursive: true); } catch (DirectoryNotFoundException) { }
     }
 
     /// <summary>An object of the level by name, shown or hidden.</summary>
