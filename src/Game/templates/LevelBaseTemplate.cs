@@ -82,8 +82,13 @@ public static class LevelBaseTemplate
         var hint = Ui.CreateAt("TapHint", tapArea, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 130), new Vector2(0.5f, 0.5f));
         hint.AddText("Tap to play", 84);
         hint.GameObject.AddComponent<UiPulse>();
-        var hand = Ui.CreateAt("Hand", tapArea, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(110, 110), new Vector2(0.5f, 0.5f));
-        hand.AddImage(Color.White, "circle").RaycastTarget = false;
+        // A finger sliding along a rail: tap, then drag sideways.
+        var rail = Ui.CreateAt("SwipeRail", tapArea, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(520, 24), new Vector2(0.5f, 0.5f));
+        rail.AddImage(new Color(1f, 1f, 1f, 0.45f), "rounded").RaycastTarget = false;
+        var hand = Ui.CreateAt("Hand", tapArea, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
+        hand.AddImage(new Color(1f, 1f, 1f, 0.35f), "circle").RaycastTarget = false;
+        Ui.CreateAt("Tip", hand, new Vector2(0.5f), Vector2.Zero, new Vector2(96, 96), new Vector2(0.5f)).AddImage(Color.White, "circle").RaycastTarget = false;
+        hand.GameObject.AddComponent<UiSway>();
         var menuManager = menuCanvas.GameObject.AddComponent<MenuManager>();
         menuManager.preGameCanvasObj = preGame.GameObject;
 
