@@ -8,10 +8,10 @@ public sealed class LevelsSplashTests : LevelsTestBase
 {
     private readonly List<string> _stages = new();
 
-    private SplashScreenConfigModule BootWithSplash(SplashSceneLoadBehaviour behaviour, string[]? before = null)
+    private SplashScreenConfigModule BootWithSplash(SplashSceneLoadBehaviour behaviour, string[]? before = null, string? sceneToLoad = null)
     {
         var config = new SplashScreenConfigModule();
-        config.Configure(behaviour, before: before);
+        config.Configure(behaviour, sceneToLoad is null ? null : new SceneReference(sceneToLoad), before: before);
         Boot(Normal(2), extra: config);
         SceneTemplates.Register("SplashMarker", (root, _) => root.Name = "marker");
         EventBus<SplashScreenLifetimeEvent>.AddListener((_, e) =>
@@ -54,6 +54,26 @@ public sealed class LevelsSplashTests : LevelsTestBase
         HeadlessHost.RunSeconds(1f);
         Assert.Equal("Levels/L0.json", SceneManager.ActiveScene.Path);
         Assert.True(LevelServiceLocator.Instance.ActiveLoader.HasFirstLevelOfTheSessionLoaded);
+    }
+
+    [Fact]
+    public void Custom_scene_mode_loads_the_configured_scene_and_an_unknown_mode_is_an_argument_error()
+    {
+        BootWithSplash(SplashSceneLoadBehaviour.CustomScene, sceneToLoad: LevelPath(1));
+        using var log = Log.Capture();
+        HeadlessHost.RunSeconds(1f);
+        Assert.Equal(new[] { "SplashScreenController: SceneLoadBehaviour is CustomScene. Will load scene at Levels/L1.json." }, log.Messages);
+        Assert.Equal(LevelPath(1), SceneManager.ActiveScene.Path);
+        Assert.False(LevelServiceLocator.Instance.ActiveLoader.HasFirstLevelOfTheSessionLoaded); // the loader is not involved
+
+        World.Reset();
+        SceneManager.ScenesFolder = Folder;
+        _stages.Clear();
+        BootWithSplash((SplashSceneLoadBehaviour)9);
+        var ex = Assert.Throws<BriskoCommonException>(() => HeadlessHost.RunSeconds(1f));
+        Assert.IsType<ArgumentOutOfRangeException>(ex.InnerException);
+        Assert.StartsWith("SceneLoadBehaviour is out of range with a value of 9", ex.Message);
+        Assert.Equal(2, _stages.Count); // both stages ran before the scene choice failed
     }
 
     [Fact]

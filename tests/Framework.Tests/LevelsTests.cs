@@ -57,6 +57,21 @@ public sealed class LevelsTests : LevelsTestBase
         PlayerPrefs.Store.Dispose();
     }
 
+    [Theory]
+    [InlineData(VirtualLevelIndexPersistence.Volatile, 4, -1, "SceneLevelLoader (base): Skipping virtual level index recovery because VirtualLevelIndexPersistence is Volatile.")]
+    [InlineData(VirtualLevelIndexPersistence.Persistent, 4, 4, "SceneLevelLoader (base): Recovering virtual level index because VirtualLevelIndexPersistence is Persistent and found LastSuccessfulVirtualLevelIndex of 4.")]
+    [InlineData(VirtualLevelIndexPersistence.Persistent, null, -1, "SceneLevelLoader (base): Skipping virtual level index recovery because VirtualLevelIndexPersistence is Persistent, but LastSuccessfulVirtualLevelIndex does not have a value.")]
+    public void Virtual_index_recovery_at_start_up(VirtualLevelIndexPersistence persistence, int? stored, int expected, string line)
+    {
+        if (stored is { } v) PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex.Value = v;
+        using var log = Log.Capture();
+        var loader = Boot(Normal(2), persistence: persistence);
+        Assert.Equal(expected, loader.VirtualCurrentLevelIndex);
+        Assert.Contains(line, log.MessagesOf(LogLevel.Info));
+        loader.LoadFirstLevel();
+        Assert.Equal(expected + 1, loader.VirtualCurrentLevelIndex);
+    }
+
     [Fact]
     public void Random_mode_restart_reloads_the_level_drawn_last_despite_later_draws()
     {
@@ -198,6 +213,40 @@ public sealed class LevelsTests : LevelsTestBase
     }
 
     [Fact]
+    public void Load_completed_is_raised_before_the_engine_activates_the_scene()
+    {
+        var loader = Boot(Normal(2));
+        string? seen = null;
+        EventBus<LevelLoadCompletedEvent>.AddListener((_, _) =>
+            seen = $"{SceneManager.ActiveScene.Path}|valid={loader.CurrentLevelRuntime.IsValid()} loaded={loader.CurrentLevelRuntime.IsLoaded}");
+        Scene? loaded = null;
+        SceneManager.SceneLoaded += (scene, _) => loaded = scene;
+        loader.LoadFirstLevel();
+        Assert.Equal("|valid=True loaded=False", seen); // the start-up scene is still the active one
+        Assert.Null(loaded);
+        World.Step(1f / 60f);
+        Assert.Same(loader.CurrentLevelRuntime, loaded);
+        Assert.Equal("Levels/L0.json", SceneManager.ActiveScene.Path);
+    }
+
+    [Fact]
+    public void Additive_mode_with_a_vanished_previous_scene_logs_and_still_loads()
+    {
+        var loader = Boot(Normal(2), mode: LoadSceneMode.Additive);
+        loader.LoadFirstLevel();
+        World.Step(1f / 60f);
+        SceneManager.UnloadNow(loader.CurrentLevelRuntime); // something else took the level scene away
+        using var log = Log.Capture();
+        loader.LoadLevelWithIndex(1);
+        Assert.Equal(new[] { "SceneLevelLoader (base): Skipping unload because previousLevelIndex is 0, but previousLevelRuntime is invalid!" },
+            log.MessagesOf(LogLevel.Error));
+        Assert.DoesNotContain(log.Messages, m => m.Contains(": Unloading "));
+        World.Step(1f / 60f);
+        Assert.Equal((1, "Levels/L1.json"), (loader.CurrentLevelIndex, loader.CurrentLevelRuntime.Path));
+        Assert.True(loader.CurrentLevelRuntime.IsLoaded);
+    }
+
+    [Fact]
     public void A_throwing_load_hook_does_not_leave_the_loader_locked()
     {
         // A level whose scene path leaves the scenes folder: the Load hook raises.
@@ -275,6 +324,24 @@ public sealed class LevelsTests : LevelsTestBase
         Assert.False(Progression.DidHandleCompleteForCurrentLevel); // another index was recorded
         Assert.True(PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Value);
         Assert.True(ProgressionManager.HasAnyProgressionData);
+    }
+
+    [Fact]
+    public void Progression_without_safety_checks_accepts_every_call()
+    {
+        var loader = Boot(Normal(3), LevelLoadMethodAfterCompletion.Linear);
+        var completed = new List<(int, bool)>();
+        EventBus<LevelCompletedEvent>.AddListener((_, e) => completed.Add((e.LevelIndex, e.IsSuccess)));
+        using var log = Log.Capture();
+        Progression.HandleLevelComplete(false, canPerformSafetyChecks: false); // nothing loaded yet
+        loader.LoadLevelWithIndex(2);
+        Progression.HandleLevelComplete(true, canPerformSafetyChecks: false);
+        Progression.HandleLevelComplete(true, canPerformSafetyChecks: false);
+        Progression.HandleLevelComplete(true, canPerformSafetyChecks: true);
+        Assert.Equal(new[] { (-1, false), (2, true), (2, true) }, completed);
+        Assert.Equal(new[] { "ProgressionManager: Complete of level 2 already handled! Ignoring." }, log.MessagesOf(LogLevel.Warning));
+        Assert.Empty(log.MessagesOf(LogLevel.Error));
+        Assert.True(PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Value);
     }
 
     [Fact]
