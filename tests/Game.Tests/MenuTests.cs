@@ -75,6 +75,13 @@ public sealed class MenuTests : GameTest
         cm.SwitchToNextCamera();
         Assert.Equal(0, cm.activeCameraIndex);
         Assert.Equal(new[] { 10, 0, 0 }, cams.Select(c => c.Priority));
+
+        // A direct switch moves the priority but not the index, so the next step still follows the index.
+        cm.SwitchToCamera(cams[2]);
+        Assert.Equal(0, cm.activeCameraIndex);
+        Assert.Equal(new[] { 0, 0, 10 }, cams.Select(c => c.Priority));
+        cm.SwitchToNextCamera();
+        Assert.Equal(new[] { 0, 10, 10 }, cams.Select(c => c.Priority));
     }
 
     [Fact]

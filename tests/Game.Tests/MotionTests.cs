@@ -7,8 +7,10 @@ namespace Game.Tests;
 
 public sealed class MotionTests : GameTest
 {
-    [Fact]
-    public void March_waits_for_the_level_start_uses_the_speed_of_that_moment_and_stops_at_game_end()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void March_waits_for_the_level_start_uses_the_speed_of_that_moment_and_stops_at_game_end(bool eraCompleted)
     {
         var mover = new GameObject("army").AddComponent<MoveForward>();
         Step(10, 0.1f);
@@ -19,7 +21,7 @@ public sealed class MotionTests : GameTest
         Step(10, 0.1f);
         Assert.Equal(2f, mover.Transform.Position.Z, 3);
 
-        EventBus<GameHasEndEvent>.Emit(this, new GameHasEndEvent(false));
+        EventBus<GameHasEndEvent>.Emit(this, new GameHasEndEvent(eraCompleted));
         Step(10, 0.1f);
         Assert.Equal(2f, mover.Transform.Position.Z, 3);
     }
@@ -77,5 +79,58 @@ public sealed class MotionTests : GameTest
         Assert.Equal(held, tilter._angle);
         Step(3, 0.05f);
         Assert.True(tilter._angle < held);
+    }
+
+    /// <summary>A tilter with a dead zone of 5 degrees and the default hold of 0.5 s.</summary>
+    private static TransformHorizontalTilter DeadZoned()
+    {
+        var tilter = new GameObject("visual").AddComponent<TransformHorizontalTilter>();
+        tilter.minTilt = 5f;
+        return tilter;
+    }
+
+    /// <summary>Moves the object by (dx, 0, dz) before each of <paramref name="frames"/> frames of 0.05 s.</summary>
+    private static void Travel(TransformHorizontalTilter t, float dx, float dz, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            t.Transform.Position += new Vector3(dx, 0, dz);
+            Step(1, 0.05f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.004f, 0.1f, 0f)]   // about 2.3 degrees: inside the dead zone, straight ahead
+    [InlineData(-0.008f, 0.1f, 0f)]  // about -4.6 degrees: still straight
+    [InlineData(0.01f, 0.1f, 5.71f)] // about 5.7 degrees: a real tilt
+    [InlineData(0f, -0.1f, 30f)]     // straight back: +180, clamped to the largest tilt
+    public void Tilter_dead_zone_counts_small_angles_as_straight(float dx, float dz, float wanted)
+    {
+        var tilter = DeadZoned();
+        tilter.angularLerpSpeed = 100f; // reach the wanted yaw in one frame
+        Travel(tilter, dx, dz, 1);
+        Assert.Equal(wanted, tilter._angle, 1);
+    }
+
+    [Fact]
+    public void A_tilt_that_outlasted_the_hold_straightens_as_soon_as_travel_is_straight()
+    {
+        var tilter = DeadZoned();
+        Travel(tilter, 0.1f, 0.1f, 20); // 1 s of tilting: the hold counts from its start, not from its last frame
+        float tilted = tilter._angle;
+        Step(1, 0.05f);
+        Assert.Equal(tilted * (1 - 4f * 0.05f), tilter._angle, 3);
+    }
+
+    [Fact]
+    public void Held_frames_keep_the_old_reference_so_creeping_travel_adds_up()
+    {
+        var tilter = DeadZoned();
+        Travel(tilter, 0.1f, 0.1f, 1);
+        float first = tilter._angle;
+        // 0.006 per frame is below the 0.01 of a real move, but measured from the last completed update every second
+        // frame adds up to 0.012 sideways: a tilt to the right that keeps growing instead of a held yaw.
+        Travel(tilter, 0.006f, 0f, 4);
+        Assert.True(tilter._angle > first, $"yaw {tilter._angle} should grow past {first}");
     }
 }

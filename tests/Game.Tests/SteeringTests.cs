@@ -100,6 +100,56 @@ public sealed class SteeringTests : GameTest
         Assert.Equal(atPress, rc.TargetPosX, 4);
     }
 
+    /// <summary>Writes its calls, tagged with its name, into a log shared by several listeners; it can drop itself
+    /// from the handler inside any of its callbacks.</summary>
+    private sealed class Tagged(string name, List<string> log, SinglePointerRunnerInputHandler handler) : ISinglePointerRunnerInputListener
+    {
+        public string? RemoveOn;
+        private void Note(string call)
+        {
+            log.Add(name + " " + call);
+            if (call.StartsWith(RemoveOn ?? "-", StringComparison.Ordinal)) handler.RemoveListener(this);
+        }
+        public void OnInputStart() => Note("start");
+        public void OnDrag(Vector2 d) => Note(FormattableString.Invariant($"drag {d.X:0.##}"));
+        public void OnInputEnd() => Note("end");
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("start")]
+    [InlineData("drag")]
+    [InlineData("end")]
+    public void Listeners_are_walked_last_to_first_each_gets_its_final_drag_and_end_and_one_may_leave_from_inside(string? removeOn)
+    {
+        var log = new List<string>();
+        var a = new Tagged("a", log, _handler);
+        var b = new Tagged("b", log, _handler) { RemoveOn = removeOn };
+        var c = new Tagged("c", log, _handler);
+        _handler.AddListener(a);
+        _handler.AddListener(b);
+        _handler.AddListener(c);
+        _finger.Press(new Vector2(500, 900));
+        _finger.Drag(new Vector2(600, 900));
+        _finger.Release();
+
+        // b leaving from inside a callback gets an end of its own (if the finger is still down) and nothing more,
+        // and neither a nor c misses a call.
+        string[] expected = removeOn switch
+        {
+            null => ["c start", "b start", "a start", "c drag 1", "b drag 1", "a drag 1",
+                "c drag 1", "c end", "b drag 1", "b end", "a drag 1", "a end"],
+            "start" => ["c start", "b start", "b end", "a start", "c drag 1", "a drag 1",
+                "c drag 1", "c end", "a drag 1", "a end"],
+            "drag" => ["c start", "b start", "a start", "c drag 1", "b drag 1", "b end", "a drag 1",
+                "c drag 1", "c end", "a drag 1", "a end"],
+            _ => ["c start", "b start", "a start", "c drag 1", "b drag 1", "a drag 1",
+                "c drag 1", "c end", "b drag 1", "b end", "a drag 1", "a end"],
+        };
+        Assert.Equal(expected, log);
+        Assert.Equal(removeOn is null ? 3 : 2, _handler.Listeners.Count);
+    }
+
     [Fact]
     public void Listeners_added_or_removed_mid_gesture_get_their_own_start_and_end()
     {
