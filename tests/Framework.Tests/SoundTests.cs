@@ -80,13 +80,17 @@ public sealed class SoundTests : WorldTest
         PlayerPrefs.SetInt(SoundButton.MuteKey, 1);
         using var log = Log.Capture();
 
+        // Playback follows the output's pause flag, not the stored key: until a button wakes, sound still plays.
+        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.GLASS_BREAK);
+        Assert.Equal(1, _device.PlayCount);
+
         MakeButton(out var mark);
         SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.GLASS_BREAK);
         SoundManagerModule.Instance.PlayOneShot("NoSuchClip");
 
         Assert.True(mark.ActiveSelf);
         Assert.True(_device.IsPaused);
-        Assert.Equal(0, _device.PlayCount);
+        Assert.Equal(1, _device.PlayCount); // only the one from before the button woke
         Assert.Empty(log.Entries);
     }
 
