@@ -75,6 +75,7 @@ public sealed class UtilityTests
     public void ToNumberWithSign_signs_only_positive_values()
     {
         Assert.Equal(("0", "-2", "+3", "+1.5", "+2.25"), (0f.ToNumberWithSign(), (-2).ToNumberWithSign(), 3.ToNumberWithSign(), 1.5f.ToNumberWithSign(), 2.25.ToNumberWithSign()));
+        Assert.Equal(("0", "0"), ((-0f).ToNumberWithSign(), (-0d).ToNumberWithSign()));
     }
 
     [Theory]
@@ -82,6 +83,8 @@ public sealed class UtilityTests
     [InlineData(2.5f, 0.6f, "2")] // half rounds to even
     [InlineData(1234.5678f, 0.01f, "1,234.57")]
     [InlineData(-0.999f, 0.01f, "-1")]
+    [InlineData(-0.4f, 0.5f, "0")] // rounds to negative zero
+    [InlineData(1e20f, 0.5f, "100000002004087734272")] // past the range of a 64-bit int
     public void FormatClampIntegerIfTooClose_snaps_near_integers(float value, float minDistance, string expected) =>
         Assert.Equal(expected, value.FormatClampIntegerIfTooClose(minDistance));
 

@@ -33,9 +33,10 @@ public static partial class Extensions
     private static BriskoCommonException ModuloByZero() =>
         BriskoCommonException.FromArgumentOutOfRange("mod", 0, "Right-hand side operand a modulo operation cannot be 0.");
 
-    public static string ToNumberWithSign(this float value) => WithSign(value > 0, value.ToString(CultureInfo.InvariantCulture));
+    // Negative zero is written as 0: the runtime would write it as "-0".
+    public static string ToNumberWithSign(this float value) => WithSign(value > 0, (value == 0 ? 0f : value).ToString(CultureInfo.InvariantCulture));
     public static string ToNumberWithSign(this int value) => WithSign(value > 0, value.ToString(CultureInfo.InvariantCulture));
-    public static string ToNumberWithSign(this double value) => WithSign(value > 0, value.ToString(CultureInfo.InvariantCulture));
+    public static string ToNumberWithSign(this double value) => WithSign(value > 0, (value == 0 ? 0d : value).ToString(CultureInfo.InvariantCulture));
 
     private static string WithSign(bool positive, string text) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", positive ? "+" : "", text);
 
@@ -73,6 +74,8 @@ public static partial class Extensions
     {
         double rounded = Math.Round(value, MidpointRounding.ToEven);
         if (Math.Abs(value - rounded) > minDistance) return value.ToString("n2", CultureInfo.InvariantCulture);
-        return ((long)rounded).ToString(CultureInfo.InvariantCulture);
+        // Written from the double itself: a cast to long would pin every value past 2^63 at long.MaxValue,
+        // and -0.4 rounds to negative zero, which must read 0.
+        return rounded == 0 ? "0" : rounded.ToString("F0", CultureInfo.InvariantCulture);
     }
 }
