@@ -120,8 +120,7 @@ public sealed class ProgressBarFillStep : FeedbackStep
     protected override void OnProgress(float t)
     {
         if (Bar is null || IsDead(Bar)) return;
-        float k = 1f - (1f - t) * (1f - t);
-        Bar.Value = _from + (TargetValue - _from) * k;
+        Bar.Value = _from + (TargetValue - _from) * EasingCurves.Evaluate(Easing.OutQuad, t);
     }
 
     protected override void OnEnd()

@@ -68,14 +68,7 @@ public class FloatingText : Behaviour
     }
 
     /// <summary>How far it has risen, as a fraction of the full rise (eases out).</summary>
-    public float RiseFraction
-    {
-        get
-        {
-            float k = 1f - Progress;
-            return 1f - k * k;
-        }
-    }
+    public float RiseFraction => EasingCurves.Evaluate(Easing.OutQuad, Progress);
 
     public bool IsInInterface => _uiLabel is not null;
 
