@@ -19,14 +19,14 @@ public static class RenderWorld
     public static IReadOnlyList<ProgressBar3D> Bars => _bars.Items;
     public static IReadOnlyList<ParticleBurst> Bursts => _bursts.Items;
 
-    internal static void Add(MeshRenderer r) => _renderers.Add(r, ref r.RenderIndex);
-    internal static void Remove(MeshRenderer r) => _renderers.Remove(r, ref r.RenderIndex);
-    internal static void Add(Label3D l) => _labels.Add(l, ref l.RenderIndex);
-    internal static void Remove(Label3D l) => _labels.Remove(l, ref l.RenderIndex);
-    internal static void Add(ProgressBar3D b) => _bars.Add(b, ref b.RenderIndex);
-    internal static void Remove(ProgressBar3D b) => _bars.Remove(b, ref b.RenderIndex);
-    internal static void Add(ParticleBurst p) => _bursts.Add(p, ref p.RenderIndex);
-    internal static void Remove(ParticleBurst p) => _bursts.Remove(p, ref p.RenderIndex);
+    internal static void Add(MeshRenderer r) => _renderers.Add(r);
+    internal static void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal static void Add(Label3D l) => _labels.Add(l);
+    internal static void Remove(Label3D l) => _labels.Remove(l);
+    internal static void Add(ProgressBar3D b) => _bars.Add(b);
+    internal static void Remove(ProgressBar3D b) => _bars.Remove(b);
+    internal static void Add(ParticleBurst p) => _bursts.Add(p);
+    internal static void Remove(ParticleBurst p) => _bursts.Remove(p);
 
     private static void ResetState()
     {
@@ -42,16 +42,18 @@ internal sealed class RenderList<T> where T : RenderComponent
 {
     public readonly List<T> Items = new();
 
-    public void Add(T item, ref int index)
+    public void Add(T item)
     {
-        if (index >= 0) return;
-        index = Items.Count;
+        if (item.RenderIndex >= 0) return;
+        item.RenderIndex = Items.Count;
         Items.Add(item);
     }
 
-    public void Remove(T item, ref int index)
+    public void Remove(T item)
     {
-        if (index < 0 || index >= Items.Count || !ReferenceEquals(Items[index], item)) { index = -1; return; }
+        int index = item.RenderIndex;
+        item.RenderIndex = -1;
+        if (index < 0 || index >= Items.Count || !ReferenceEquals(Items[index], item)) return;
         int last = Items.Count - 1;
         if (index != last)
         {
@@ -60,7 +62,6 @@ internal sealed class RenderList<T> where T : RenderComponent
             moved.RenderIndex = index;
         }
         Items.RemoveAt(last);
-        index = -1;
     }
 
     public void Clear()
