@@ -203,18 +203,12 @@ public static class PhysicsWorld
     /// <summary>Appends the hits of <see cref="RaycastAll"/> to <paramref name="results"/> (unsorted) without allocating; returns how many were added.</summary>
     public static int RaycastInto(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
-        float len = direction.Length();
-        if (len <= 0.00001f || !(maxDistance >= 0)) return 0;
-        var dir = direction / len;
-        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        if (!TryUnitRay(direction, maxDistance, out var dir, out var inv)) return 0;
         int added = 0;
         for (int i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
-            if (!Passes(c, layerMask)) continue;
-            c.UpdateWorld();
-            if (!Overlap.RayAabb(origin, inv, maxDistance, c.WorldMin, c.WorldMax)) continue;
-            if (!c.IntersectRay(origin, dir, out float dist, out var normal) || dist > maxDistance) continue;
+            if (!HitsCollider(c, origin, dir, inv, maxDistance, layerMask, out float dist, out var normal)) continue;
             results.Add(new RaycastHit(c, dist, origin + dir * dist, normal));
             added++;
         }
@@ -225,25 +219,42 @@ public static class PhysicsWorld
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         hit = default;
-        float len = direction.Length();
-        if (len <= 0.00001f || !(maxDistance >= 0)) return false;
-        var dir = direction / len;
-        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        if (!TryUnitRay(direction, maxDistance, out var dir, out var inv)) return false;
         bool found = false;
         float best = maxDistance;
         for (int i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
-            if (!Passes(c, layerMask)) continue;
-            c.UpdateWorld();
-            if (!Overlap.RayAabb(origin, inv, best, c.WorldMin, c.WorldMax)) continue;
-            if (!c.IntersectRay(origin, dir, out float dist, out var normal) || dist > best) continue;
+            if (!HitsCollider(c, origin, dir, inv, best, layerMask, out float dist, out var normal)) continue;
             if (found && dist == best) continue; // first registered wins a tie, as in the list
             best = dist;
             hit = new RaycastHit(c, dist, origin + dir * dist, normal);
             found = true;
         }
         return found;
+    }
+
+    /// <summary>The unit direction and its inverse; false for a ray that can hit nothing (no direction, no reach).</summary>
+    private static bool TryUnitRay(Vector3 direction, float maxDistance, out Vector3 dir, out Vector3 inv)
+    {
+        dir = inv = default;
+        float len = direction.Length();
+        if (len <= 0.00001f || !(maxDistance >= 0)) return false;
+        dir = direction / len;
+        inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        return true;
+    }
+
+    /// <summary>Whether the unit ray enters <paramref name="c"/> within <paramref name="maxDistance"/> (bounds first, then the shape).</summary>
+    private static bool HitsCollider(Collider c, Vector3 origin, Vector3 dir, Vector3 inv, float maxDistance, int layerMask,
+        out float distance, out Vector3 normal)
+    {
+        distance = 0;
+        normal = default;
+        if (!Passes(c, layerMask)) return false;
+        c.UpdateWorld();
+        if (!Overlap.RayAabb(origin, inv, maxDistance, c.WorldMin, c.WorldMax)) return false;
+        return c.IntersectRay(origin, dir, out distance, out normal) && !(distance > maxDistance);
     }
 
     /// <summary>Every live collider that overlaps the sphere (touching counts).</summary>
