@@ -48,7 +48,7 @@ public static class PhysicsWorld
     {
         int i = c.RegistryIndex;
         c.RegistryIndex = -1;
-        c.ContactId = ++_nextContactId;
+        EndContacts(c);
         if (i < 0 || i >= _all.Count || _all[i] != c) return; // registered before a reset
         int last = _all.Count - 1;
         if (i != last)
@@ -89,7 +89,7 @@ public static class PhysicsWorld
             var c = _all[i];
             if (!c.IsLive)
             {
-                if (c.WasLive) { c.WasLive = false; c.ContactId = ++_nextContactId; }
+                if (c.WasLive) { c.WasLive = false; EndContacts(c); }
                 continue;
             }
             c.WasLive = true;
