@@ -26,7 +26,7 @@ public static class EventSystem
     }
 
     private static readonly Dictionary<int, Press> _presses = new();
-    private static readonly List<Press> _pool = new();
+    private static readonly Stack<Press> _pool = new();
     private static readonly Dictionary<int, Vector2> _positions = new();
 
     /// <summary>Whether a pointer is currently held down.</summary>
@@ -79,7 +79,7 @@ public static class EventSystem
         if (_presses.ContainsKey(id)) EndPress(id, pos, allowClick: false);
         _positions[id] = pos;
 
-        var press = _pool.Count > 0 ? Take(_pool) : new Press();
+        var press = _pool.TryPop(out var spare) ? spare : new Press();
         // A fresh data object per press, so a handler that keeps one is not surprised by a later press.
         var data = press.Data = new PointerEventData(id) { Position = pos, PressPosition = pos, Delta = Vector2.Zero };
         var hit = RaycastTopmost(pos)?.GameObject;
@@ -126,7 +126,7 @@ public static class EventSystem
             && FindHandler<IPointerClickHandler>(RaycastTopmost(pos)?.GameObject) == click)
             Dispatch<IPointerClickHandler>(click, data, static (h, d) => h.OnPointerClick(d));
         press.DownTarget = press.DragTarget = press.UpTarget = press.ClickTarget = null;
-        _pool.Add(press);
+        _pool.Push(press);
     }
 
     /// <summary>
@@ -143,13 +143,6 @@ public static class EventSystem
             if (press.UpTarget is { } u && !IsLive(u)) press.UpTarget = null;
             if (press.ClickTarget is { } c && !IsLive(c)) press.ClickTarget = null;
         }
-    }
-
-    private static Press Take(List<Press> pool)
-    {
-        var p = pool[^1];
-        pool.RemoveAt(pool.Count - 1);
-        return p;
     }
 
     private static bool IsLive(GameObject go) => !go.IsDestroyed && go.ActiveInHierarchy;
