@@ -119,14 +119,14 @@ public static class StartupTemplates
         var clip = new AnimationClip("SplashIn", duration);
         clip.Procedure = (_, t) =>
         {
-            starGroup.Alpha = Ramp(t, 0f, 0.35f);
+            starGroup.Alpha = MathX.InverseLerp(0f, 0.35f, t);
             for (int i = 0; i < starImages.Length; i++)
             {
                 float twinkle = 0.75f + 0.25f * MathF.Sin(t * duration * 5f + i * 1.7f);
-                starImages[i].Color = StarColor.WithAlpha(twinkle * Ramp(t, i % 5 * 0.05f, i % 5 * 0.05f + 0.2f));
+                starImages[i].Color = StarColor.WithAlpha(twinkle * MathX.InverseLerp(i % 5 * 0.05f, i % 5 * 0.05f + 0.2f, t));
             }
 
-            float march = EasingCurves.Evaluate(Easing.OutSine, Ramp(t, 0f, 1f));
+            float march = EasingCurves.Evaluate(Easing.OutSine, MathX.InverseLerp(0f, 1f, t));
             column.AnchoredPosition = new Vector2(-ColumnSize * SoldierSpacing + march * 1250f, 0);
             for (int i = 0; i < soldiers.Length; i++)
             {
@@ -134,21 +134,21 @@ public static class StartupTemplates
                 soldiers[i].AnchoredPosition = new Vector2(i * SoldierSpacing, -step * 10f);
             }
 
-            emblemGroup.Alpha = Ramp(t, 0.02f, 0.16f);
-            emblem.Transform.LocalScale = Uniform(0.25f + 0.75f * EasingCurves.Evaluate(Easing.OutBack, Ramp(t, 0.02f, 0.3f)));
+            emblemGroup.Alpha = MathX.InverseLerp(0.02f, 0.16f, t);
+            emblem.Transform.LocalScale = Uniform(0.25f + 0.75f * EasingCurves.Evaluate(Easing.OutBack, MathX.InverseLerp(0.02f, 0.3f, t)));
 
             for (int i = 0; i < titleParts.Length; i++)
             {
                 float from = 0.1f + i * 0.07f;
-                titleParts[i].group.Alpha = Ramp(t, from, from + 0.12f);
-                titleParts[i].rect.Transform.LocalScale = Uniform(1.35f - 0.35f * EasingCurves.Evaluate(Easing.OutCubic, Ramp(t, from, from + 0.2f)));
+                titleParts[i].group.Alpha = MathX.InverseLerp(from, from + 0.12f, t);
+                titleParts[i].rect.Transform.LocalScale = Uniform(1.35f - 0.35f * EasingCurves.Evaluate(Easing.OutCubic, MathX.InverseLerp(from, from + 0.2f, t)));
             }
 
-            float draw = EasingCurves.Evaluate(Easing.OutCubic, Ramp(t, 0.32f, 0.5f));
+            float draw = EasingCurves.Evaluate(Easing.OutCubic, MathX.InverseLerp(0.32f, 0.5f, t));
             divider.Transform.LocalScale = new Vector3(draw, 1f, 1f);
 
-            taglineGroup.Alpha = Ramp(t, 0.38f, 0.56f);
-            tagline.AnchoredPosition = new Vector2(0, 26f * (1f - EasingCurves.Evaluate(Easing.OutCubic, Ramp(t, 0.38f, 0.6f))));
+            taglineGroup.Alpha = MathX.InverseLerp(0.38f, 0.56f, t);
+            tagline.AnchoredPosition = new Vector2(0, 26f * (1f - EasingCurves.Evaluate(Easing.OutCubic, MathX.InverseLerp(0.38f, 0.6f, t))));
         };
 
         var animator = root.AddComponent<Animator>();
@@ -201,9 +201,6 @@ public static class StartupTemplates
         float k = Math.Clamp(y / HorizonY, 0f, 1f);
         return k < 0.55f ? Color.Lerp(NightTop, NightMid, k / 0.55f) : Color.Lerp(NightMid, NightLow, (k - 0.55f) / 0.45f);
     }
-
-    /// <summary>0 before <paramref name="from"/>, 1 after <paramref name="to"/>, linear between.</summary>
-    private static float Ramp(float t, float from, float to) => Math.Clamp((t - from) / (to - from), 0f, 1f);
 
     private static Vector3 Uniform(float s) => new(s, s, 1f);
 }
