@@ -25,10 +25,9 @@ public class TransformHorizontalTilter : Behaviour
         var v = p - _pos;
         double len = Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y + (double)v.Z * v.Z);
 
-        Vector3 dir;
-        if (len < 0.01) dir = Vector3.UnitZ;
-        else if (len > 0.00001) dir = v / (float)len;
-        else dir = Vector3.Zero;
+        // Under 0.01 units a frame counts as straight ahead, so a slow drift never tilts the object
+        // (a position gone NaN reads as straight ahead too).
+        var dir = len >= 0.01 ? v / (float)len : Vector3.UnitZ;
 
         float a = SignedYaw(dir);
         float wanted;
