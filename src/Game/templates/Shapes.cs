@@ -11,12 +11,8 @@ public static class Shapes
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = localPosition;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Color = color;
+        var r = Part(go, shape, Vector3.Zero, size, color, shadow);
         r.Texture = texture;
-        r.CastsShadow = shadow;
         return r;
     }
 
