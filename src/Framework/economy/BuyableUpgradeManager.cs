@@ -43,7 +43,7 @@ public sealed class BuyableUpgradeManager : SingletonModule<BuyableUpgradeManage
     public (int, UpgradeLevel<float>?) GetNextUpgradeLevelInfo(UpgradeType type)
     {
         var u = _upgradeDictionary[type];
-        return (u.CurrentLevelNumber + 1, u.NextLevel);
+        return (u.NextLevelNumber, u.NextLevel);
     }
 
     public void BuyUpgrade(UpgradeType type, bool canChangeCurrency = true) => _upgradeDictionary[type].BuyUpgrade(canChangeCurrency);
