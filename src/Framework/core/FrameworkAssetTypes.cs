@@ -14,16 +14,12 @@ public static partial class FrameworkAssetTypes
         AssetTypes.Register<EventBusConfigModule>();
         AssetTypes.Register<StartupConfigurator>();
         AssetTypes.Register<StartupConfigurationPreset>();
-        RegisterPersistenceTypes();
         RegisterLevelTypes();
         RegisterEconomyTypes();
         RegisterSoundTypes();
-        RegisterOtherTypes();
     }
 
-    static partial void RegisterPersistenceTypes();
     static partial void RegisterLevelTypes();
     static partial void RegisterEconomyTypes();
     static partial void RegisterSoundTypes();
-    static partial void RegisterOtherTypes();
 }
