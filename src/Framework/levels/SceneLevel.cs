@@ -21,7 +21,7 @@ public sealed class SceneLevel : ILevel
     public LevelType LevelType => levelType;
 
     /// <summary>The scene's file name without its directories and extension.</summary>
-    public string Name => Path.GetFileNameWithoutExtension(sceneReference.ScenePath.Replace('\\', '/').Split('/')[^1]);
+    public string Name => Path.GetFileNameWithoutExtension(sceneReference.ScenePath.Replace('\\', '/'));
 
     public override string ToString() => Name;
 }
