@@ -16,13 +16,6 @@ public struct Particle
     internal float StartSize;
 }
 
-/// <summary>How the host draws the particles of a burst.</summary>
-public enum ParticleLook
-{
-    Cube,
-    Billboard,
-}
-
 /// <summary>
 /// An emitter of short bursts (deaths, breaks, sparks). <see cref="Emit"/> spawns particles at the object's position
 /// that fly out, fall with gravity, shrink and fade, and die after their lifetime. Particles stay in world space
@@ -62,8 +55,6 @@ public class ParticleBurst : RenderComponent
 
     /// <summary>Particles start within this radius of the emitter.</summary>
     public float SpawnRadius { get; set; } = 0.15f;
-
-    public ParticleLook Look { get; set; } = ParticleLook.Cube;
 
     /// <summary>Simulate with unscaled time.</summary>
     public bool IgnoreTimeScale { get; set; }
