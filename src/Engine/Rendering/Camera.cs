@@ -118,16 +118,6 @@ public class Camera : Behaviour
         return new Ray(ViewPosition, dir);
     }
 
-    /// <summary>The world point at a screen pixel and a depth along the view direction.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screenAndDepth)
-    {
-        var size = ScreenPixels;
-        var ray = ScreenPointToRay(new Vector2(screenAndDepth.X, screenAndDepth.Y), size.X, size.Y);
-        var forward = Vector3.Transform(Vector3.UnitZ, ViewRotation);
-        float cos = Vector3.Dot(ray.Direction, forward);
-        return ray.GetPoint(screenAndDepth.Z / cos);
-    }
-
     /// <summary>Whether a world point is in front of the camera and inside the picture.</summary>
     public bool IsVisible(Vector3 world)
     {

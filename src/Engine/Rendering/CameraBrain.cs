@@ -27,9 +27,6 @@ public class CameraBrain : Behaviour
     public VirtualCamera? ActiveVirtualCamera { get; private set; }
     public bool IsBlending { get; private set; }
 
-    /// <summary>0 to 1 through the running blend (1 when not blending).</summary>
-    public float BlendProgress => IsBlending && _blendDuration > 0 ? Math.Clamp(_blendElapsed / _blendDuration, 0f, 1f) : 1f;
-
     public Camera? Camera => _camera ??= GetComponent<Camera>();
 
     /// <summary>Blend time for a switch from <paramref name="from"/> to <paramref name="to"/>; null stands for any camera.
@@ -54,13 +51,6 @@ public class CameraBrain : Behaviour
     }
 
     protected internal override void LateUpdate() => Refresh(IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime);
-
-    /// <summary>Ends a running blend at once at the live camera.</summary>
-    public void CompleteBlend()
-    {
-        IsBlending = false;
-        Refresh(0f);
-    }
 
     private void Refresh(float dt)
     {

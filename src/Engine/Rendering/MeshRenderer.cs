@@ -41,13 +41,10 @@ public sealed class Material
     /// <summary>Drawn without light or fog (glows, sky props).</summary>
     public bool Unlit { get; set; }
 
-    public bool IsTransparent => Color.A < 0.999f;
-
     public void SetTextureOffset(string name, Vector2 offset) => _offsets[name] = offset;
     public Vector2 GetTextureOffset(string name) => _offsets.TryGetValue(name, out var v) ? v : Vector2.Zero;
     public void SetTextureScale(string name, Vector2 scale) => _scales[name] = scale;
     public Vector2 GetTextureScale(string name) => _scales.TryGetValue(name, out var v) ? v : Vector2.One;
-    public bool HasProperty(string name) => _offsets.ContainsKey(name) || _scales.ContainsKey(name) || name == BaseMap;
 
     /// <summary>Offset and scale of the main texture.</summary>
     public Vector2 MainTextureOffset { get => GetTextureOffset(BaseMap); set => SetTextureOffset(BaseMap, value); }
