@@ -27,15 +27,11 @@ public static class EventSystem
 
     private static readonly Dictionary<int, Press> _presses = new();
     private static readonly Stack<Press> _pool = new();
-    private static readonly Dictionary<int, Vector2> _positions = new();
 
     /// <summary>Whether a pointer is currently held down.</summary>
     public static bool IsPointerDown(int pointerId) => _presses.ContainsKey(pointerId);
 
     public static int PressedPointerCount => _presses.Count;
-
-    /// <summary>Last known screen position of a pointer that is held or hovering (not of one released since).</summary>
-    public static bool TryGetPointerPosition(int pointerId, out Vector2 position) => _positions.TryGetValue(pointerId, out position);
 
     /// <summary>The topmost raycast-target graphic at a screen point, or null.</summary>
     public static Graphic? RaycastTopmost(Vector2 screen)
@@ -77,7 +73,6 @@ public static class EventSystem
     {
         // A second down for a held pointer means its release was lost: end the old press first, without a click.
         if (_presses.ContainsKey(id)) EndPress(id, pos, allowClick: false);
-        _positions[id] = pos;
 
         var press = _pool.TryPop(out var spare) ? spare : new Press();
         // A fresh data object per press, so a handler that keeps one is not surprised by a later press.
@@ -95,7 +90,6 @@ public static class EventSystem
 
     private static void HandleMove(int id, Vector2 pos)
     {
-        _positions[id] = pos;
         if (!_presses.TryGetValue(id, out var press)) return;
         var data = press.Data;
         var delta = pos - data.Position;
@@ -108,8 +102,6 @@ public static class EventSystem
 
     private static void HandleUp(int id, Vector2 pos)
     {
-        // A lifted finger has no position any more; the mouse gets its hover position back on its next move.
-        _positions.Remove(id);
         if (_presses.ContainsKey(id)) EndPress(id, pos, allowClick: true);
     }
 
@@ -175,7 +167,6 @@ public static class EventSystem
     {
         _presses.Clear();
         _pool.Clear();
-        _positions.Clear();
         PointerInput.ResetState();
         Canvas.ResetState();
         Screen.ResetState();
