@@ -9,18 +9,6 @@ public enum AnimatorUpdateMode
 }
 
 /// <summary>
-/// Where an animator stands in its current state. <see cref="NormalizedTime"/> counts cycles (2.25 = a quarter into
-/// the third loop); a one-shot clip stops at 1. <see cref="Length"/> is the clip's length in seconds at speed 1;
-/// <see cref="Speed"/> the effective playback speed.
-/// </summary>
-public readonly record struct AnimatorStateInfo(AnimatorState? State, float NormalizedTime, float Length, float Speed, bool Loop)
-{
-    /// <summary>Hash of the state's name.</summary>
-    public int NameHash => State?.NameHash ?? 0;
-    public bool IsName(string name) => State is not null && State.Name == name;
-}
-
-/// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object. Each frame, after the every-frame callbacks (in the
 /// late pass, so parameters set in this frame's updates count), it advances the current state by
 /// frame time × <see cref="Speed"/> × the state's speed × its multiplier parameter, fires the events passed,
@@ -90,9 +78,6 @@ public sealed class Animator : Behaviour
 
     /// <summary>Length in seconds of the current state's clip at speed 1; 0 without one.</summary>
     public float GetCurrentClipLength() => _state?.Clip?.Length ?? 0f;
-
-    public AnimatorStateInfo GetCurrentStateInfo() =>
-        new(_state, (float)_time, GetCurrentClipLength(), _state is null ? 0 : EffectiveSpeed(_state), _state?.Clip?.Loop ?? false);
 
     public bool IsInState(string name) => _state is not null && _state.Name == name;
 

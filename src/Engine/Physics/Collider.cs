@@ -36,14 +36,6 @@ public abstract class Collider : Component
     /// <summary>Takes part in overlaps and queries right now.</summary>
     public bool IsLive => _enabled && !IsDestroyed && IsAttached && GameObject.ActiveInHierarchy;
 
-    /// <summary>World axis-aligned bounds of the shape as it stands now.</summary>
-    public void GetWorldBounds(out Vector3 min, out Vector3 max)
-    {
-        UpdateWorld();
-        min = WorldMin;
-        max = WorldMax;
-    }
-
     /// <summary>Recomputes the world shape and <see cref="WorldMin"/>/<see cref="WorldMax"/> from the transform.</summary>
     internal abstract void UpdateWorld();
 

@@ -94,14 +94,6 @@ public sealed class RectTransform : Component
     /// <summary>Whether a screen point lies inside the drawn rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screen) => GetScreenRect().Contains(screen);
 
-    /// <summary>A screen point in this element's unscaled layout space, relative to its pivot.</summary>
-    public Vector2 ScreenToLocalPoint(Vector2 screen)
-    {
-        Layout(out var layout, out var map);
-        var p = map.Inverse(screen);
-        return p - layout.PointAt(_pivot);
-    }
-
     /// <summary>Rectangle of this element inside a parent rectangle, before any scaling.</summary>
     internal Rect LayoutIn(Rect parent)
     {
@@ -178,8 +170,6 @@ internal readonly struct UiMap
     public UiMap Then(UiMap next) => new(Sx * next.Sx, Sy * next.Sy, Ox * next.Sx + next.Ox, Oy * next.Sy + next.Oy);
 
     public Vector2 Apply(Vector2 p) => new(p.X * Sx + Ox, p.Y * Sy + Oy);
-
-    public Vector2 Inverse(Vector2 p) => new(Sx == 0 ? 0 : (p.X - Ox) / Sx, Sy == 0 ? 0 : (p.Y - Oy) / Sy);
 
     /// <summary>Maps a rectangle; a negative scale (mirroring) still yields a rectangle with a positive size.</summary>
     public Rect Apply(Rect r)
