@@ -70,6 +70,29 @@ public sealed class CoreTests : WorldTest
         Assert.Single(p.Calls, "Start");
     }
 
+    private sealed class Quiet : Behaviour
+    {
+        public int Starts;
+        protected internal override void Start() => Starts++;
+    }
+
+    [Fact]
+    public void A_frame_that_starts_new_behaviours_allocates_nothing()
+    {
+        // Spawning goes on every frame of a level, so the start pass must not copy its queue onto the heap.
+        Quiet[] Spawn() => Enumerable.Range(0, 8).Select(_ => new GameObject("q").AddComponent<Quiet>()).ToArray();
+        var warm = Spawn();
+        Step(2);
+        var fresh = Spawn();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        World.Step(HeadlessHost.DefaultFrameTime);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(warm.Concat(fresh), q => Assert.Equal(1, q.Starts));
+    }
+
     [Fact]
     public void Components_built_inactive_wake_on_activation_with_children_following()
     {

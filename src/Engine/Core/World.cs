@@ -11,6 +11,8 @@ public static class World
 {
     private static readonly List<Behaviour> _behaviours = new();
     private static readonly List<Behaviour> _startQueue = new();
+    // The queue is copied here before a pass, since the Starts it runs may queue more; kept to spare a copy per frame.
+    private static readonly List<Behaviour> _startBatch = new();
     private static readonly List<Behaviour> _routineOwners = new();
     private static readonly List<EngineObject> _destroyQueue = new();
     private static readonly List<(EngineObject obj, float due)> _delayedDestroy = new();
@@ -44,6 +46,7 @@ public static class World
         _behaviours.Clear();
         foreach (var b in _startQueue) b.StartQueued = false;
         _startQueue.Clear();
+        _startBatch.Clear();
         _routineOwners.Clear();
         _destroyQueue.Clear();
         _delayedDestroy.Clear();
@@ -90,10 +93,12 @@ public static class World
         // Components created by a Start run their own Start in the same pass.
         for (int guard = 0; _startQueue.Count > 0 && guard < 64; guard++)
         {
-            var batch = _startQueue.ToArray();
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
             _startQueue.Clear();
-            foreach (var b in batch)
+            for (int i = 0; i < _startBatch.Count; i++)
             {
+                var b = _startBatch[i];
                 b.StartQueued = false;
                 if (b.IsDestroyed || b.Started) continue;
                 if (!b.IsActiveAndEnabled) continue; // queued again when it becomes active and enabled
@@ -101,6 +106,7 @@ public static class World
                 b.Start();
             }
         }
+        _startBatch.Clear();
     }
 
     private static void RunUpdates()
