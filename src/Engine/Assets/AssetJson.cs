@@ -81,6 +81,15 @@ public static class AssetJson
     internal static void PopulateMembers(object target, JsonElement root, string file, string jsonPath, IAssetReferenceResolver? references) =>
         new Reader(file, references, null).PopulateMembers(target, root, jsonPath);
 
+    /// <summary>Sets the one member <paramref name="name"/> of <paramref name="target"/>, as <see cref="Populate"/> does
+    /// for a settings object that holds only it ("$type" is ignored there too).</summary>
+    internal static void PopulateMember(object target, string name, JsonElement value, string file, string jsonPath,
+        IAssetReferenceResolver? references, AssetValueHook? hook)
+    {
+        if (name == "$type") return;
+        new Reader(file, references, hook).PopulateMember(target, MemberTable.For(target.GetType()), name, value, jsonPath);
+    }
+
     private sealed class Reader(string file, IAssetReferenceResolver? references, AssetValueHook? hook)
     {
         public object? Read(Type expected, JsonElement e, string path)
@@ -177,23 +186,28 @@ public static class AssetJson
             foreach (var prop in e.EnumerateObject())
             {
                 if (prop.NameEquals("$type")) continue;
-                var memberPath = Append(path, prop.Name);
                 seen ??= new HashSet<string>(StringComparer.Ordinal);
-                if (!seen.Add(prop.Name)) throw Fail(memberPath, "this member is given twice");
-                if (!members.TryGetValue(prop.Name, out var member))
-                {
-                    throw Fail(memberPath, $"unknown member \"{prop.Name}\" of {target.GetType().Name}" +
-                                           (members.Count > 0 ? $" (members: {string.Join(", ", members.Keys.Order(StringComparer.OrdinalIgnoreCase))})" : ""));
-                }
-                var value = Read(member.Type, prop.Value, memberPath);
-                try
-                {
-                    member.Set(target, value);
-                }
-                catch (TargetInvocationException t)
-                {
-                    throw Fail(memberPath, $"setting {prop.Name} failed: {t.InnerException?.Message}", t.InnerException);
-                }
+                if (!seen.Add(prop.Name)) throw Fail(Append(path, prop.Name), "this member is given twice");
+                PopulateMember(target, members, prop.Name, prop.Value, path);
+            }
+        }
+
+        public void PopulateMember(object target, Dictionary<string, Member> members, string name, JsonElement json, string path)
+        {
+            var memberPath = Append(path, name);
+            if (!members.TryGetValue(name, out var member))
+            {
+                throw Fail(memberPath, $"unknown member \"{name}\" of {target.GetType().Name}" +
+                                       (members.Count > 0 ? $" (members: {string.Join(", ", members.Keys.Order(StringComparer.OrdinalIgnoreCase))})" : ""));
+            }
+            var value = Read(member.Type, json, memberPath);
+            try
+            {
+                member.Set(target, value);
+            }
+            catch (TargetInvocationException t)
+            {
+                throw Fail(memberPath, $"setting {name} failed: {t.InnerException?.Message}", t.InnerException);
             }
         }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Json;
 
 namespace Engine;
@@ -14,12 +13,12 @@ internal static class SceneValues
     /// is built; the rest at once.</summary>
     public static void PopulateMember(object target, string name, JsonElement value, PlacementSettings s, SceneBuild build)
     {
-        var single = SingleMember(name, value);
         var resolver = Resources.Provider as IAssetReferenceResolver;
+        // The value belongs to the scene document, which stays open until the deferred reads have run.
         if (LooksLikeReference(value))
-            build.Defer(() => AssetJson.Populate(target, single.RootElement, s.File, s.JsonPath, resolver, build.ResolveHook));
+            build.Defer(() => AssetJson.PopulateMember(target, name, value, s.File, s.JsonPath, resolver, build.ResolveHook));
         else
-            AssetJson.Populate(target, single.RootElement, s.File, s.JsonPath, resolver, RefuseEarlyReference(s.File));
+            AssetJson.PopulateMember(target, name, value, s.File, s.JsonPath, resolver, RefuseEarlyReference(s.File));
     }
 
     public static bool IsObjectType(Type t, JsonElement value) =>
@@ -46,19 +45,6 @@ internal static class SceneValues
             ? "a reference to another placement cannot be read here: read it with Reference or References, or populate it at the top level of the settings"
             : $"expected a reference \"#id\" to a placement with a {expected.Name}, found {Describe(value)}");
     };
-
-    private static JsonDocument SingleMember(string name, JsonElement value)
-    {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WritePropertyName(name);
-            value.WriteTo(w);
-            w.WriteEndObject();
-        }
-        return JsonDocument.Parse(buffer.WrittenMemory);
-    }
 
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
