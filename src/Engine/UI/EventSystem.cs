@@ -19,14 +19,13 @@ namespace Engine;
 /// </summary>
 public static class EventSystem
 {
-    private sealed class Press
+    private sealed class Press(PointerEventData data)
     {
-        public PointerEventData Data = new();
+        public readonly PointerEventData Data = data;
         public GameObject? DownTarget, DragTarget, UpTarget, ClickTarget;
     }
 
     private static readonly Dictionary<int, Press> _presses = new();
-    private static readonly Stack<Press> _pool = new();
 
     /// <summary>Whether a pointer is currently held down.</summary>
     public static bool IsPointerDown(int pointerId) => _presses.ContainsKey(pointerId);
@@ -74,9 +73,9 @@ public static class EventSystem
         // A second down for a held pointer means its release was lost: end the old press first, without a click.
         if (_presses.ContainsKey(id)) EndPress(id, pos, allowClick: false);
 
-        var press = _pool.TryPop(out var spare) ? spare : new Press();
         // A fresh data object per press, so a handler that keeps one is not surprised by a later press.
-        var data = press.Data = new PointerEventData(id) { Position = pos, PressPosition = pos, Delta = Vector2.Zero };
+        var data = new PointerEventData(id) { Position = pos, PressPosition = pos, Delta = Vector2.Zero };
+        var press = new Press(data);
         var hit = RaycastTopmost(pos)?.GameObject;
         data.PressedObject = hit;
         press.DownTarget = FindHandler<IPointerDownHandler>(hit);
@@ -117,8 +116,6 @@ public static class EventSystem
         if (allowClick && press.ClickTarget is { } click && IsLive(click)
             && FindHandler<IPointerClickHandler>(RaycastTopmost(pos)?.GameObject) == click)
             Dispatch<IPointerClickHandler>(click, data, static (h, d) => h.OnPointerClick(d));
-        press.DownTarget = press.DragTarget = press.UpTarget = press.ClickTarget = null;
-        _pool.Push(press);
     }
 
     /// <summary>
@@ -166,7 +163,6 @@ public static class EventSystem
     internal static void ResetState()
     {
         _presses.Clear();
-        _pool.Clear();
         PointerInput.ResetState();
         Canvas.ResetState();
         Screen.ResetState();
