@@ -126,7 +126,12 @@ public static class TweenRunner
     /// <summary>Stops every tween whose target is <paramref name="target"/> (a game object also matches tweens of its
     /// transform); with <paramref name="finish"/> each first jumps to its end and runs its completion callback.
     /// Returns how many were stopped.</summary>
-    internal static int StopTweensOf(object target, bool finish)
+    internal static int StopTweensOf(object target, bool finish) => Stop(target, finish);
+
+    internal static int StopAll(bool finish) => Stop(null, finish);
+
+    /// <summary>Stops the tweens of <paramref name="target"/>, or every tween when it is null.</summary>
+    private static int Stop(object? target, bool finish)
     {
         var go = target as GameObject;
         int stopped = 0;
@@ -135,21 +140,7 @@ public static class TweenRunner
         {
             var s = _running[i];
             if (!s.Alive) continue;
-            if (!ReferenceEquals(s.Target, target) && (go is null || !ReferenceEquals(s.Target, go.Transform))) continue;
-            if (finish) Finish(s); else Release(s);
-            stopped++;
-        }
-        return stopped;
-    }
-
-    internal static int StopAll(bool finish)
-    {
-        int stopped = 0;
-        int count = _running.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var s = _running[i];
-            if (!s.Alive) continue;
+            if (target is not null && !ReferenceEquals(s.Target, target) && (go is null || !ReferenceEquals(s.Target, go.Transform))) continue;
             if (finish) Finish(s); else Release(s);
             stopped++;
         }
