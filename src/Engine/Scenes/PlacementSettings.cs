@@ -148,8 +148,7 @@ public sealed class PlacementSettings
         if (e.ValueKind != JsonValueKind.String) throw _build.Error(path, $"expected a reference \"#id\", found {SceneValues.Describe(e)}");
         var s = e.GetString()!;
         if (s.Length < 2 || s[0] != '#') throw _build.Error(path, $"expected a reference \"#id\", found \"{s}\"");
-        int slash = s.IndexOf('/');
-        return slash < 0 ? (s[1..], null) : (s[1..slash], s[(slash + 1)..]);
+        return SceneValues.SplitReference(s);
     }
 
     /// <summary>Raises the unknown-setting error for the first key (in document order) nobody read.</summary>

@@ -31,9 +31,7 @@ internal sealed class SceneBuild
         result = null;
         if (!SceneValues.IsObjectType(expected, value) || value.ValueKind == JsonValueKind.Null) return false;
         if (!SceneValues.IsReferenceText(value)) throw Error(jsonPath, $"expected a reference \"#id\", found {SceneValues.Describe(value)}");
-        var s = value.GetString()!;
-        int slash = s.IndexOf('/');
-        result = ResolveObject(expected, slash < 0 ? (s[1..], null) : (s[1..slash], s[(slash + 1)..]), jsonPath);
+        result = ResolveObject(expected, SceneValues.SplitReference(value.GetString()!), jsonPath);
         return true;
     };
 
@@ -61,7 +59,7 @@ internal sealed class SceneBuild
             int i = 0;
             foreach (var placement in placements.EnumerateArray())
                 b.BuildPlacement(placement, "$.placements[" + (i++).ToString(CultureInfo.InvariantCulture) + "]");
-            foreach (var resolve in b._deferred) resolve();
+            b.RunDeferred();
         }
         return b._roots;
     }

@@ -27,6 +27,13 @@ internal static class SceneValues
     public static bool IsReferenceText(JsonElement e) =>
         e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 1 } s && s[0] == '#';
 
+    /// <summary>"#id" or "#id/Child/Path" as the placement id and the child path (null when there is none).</summary>
+    public static (string id, string? sub) SplitReference(string reference)
+    {
+        int slash = reference.IndexOf('/');
+        return slash < 0 ? (reference[1..], null) : (reference[1..slash], reference[(slash + 1)..]);
+    }
+
     private static bool LooksLikeReference(JsonElement e)
     {
         if (IsReferenceText(e)) return true;
