@@ -14,12 +14,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const string PreviousFileName = "log.prev.txt";
 
     private StreamWriter? _writer;
-    private bool _failed;
 
     public string FilePath { get; }
 
     /// <summary>False once writing failed (or the file could not be opened); the sink then drops lines.</summary>
-    public bool IsWriting => _writer is not null && !_failed;
+    public bool IsWriting => _writer is not null;
 
     /// <summary>Opens log.txt in <paramref name="folder"/> (the data folder by default), keeping the last run's file as
     /// log.prev.txt. Call <see cref="Log.AddSink"/> with it, or use <see cref="Start"/>.</summary>
@@ -50,12 +49,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        if (_failed || _writer is null) return;
+        var writer = _writer;
+        if (writer is null) return;
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {LevelName(level)} {message}");
         try
         {
-            _writer.WriteLine(line);
+            writer.WriteLine(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -72,18 +72,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Fail(Exception e)
     {
-        // Marked first: the warning goes through the log, and this sink must not try to write it.
-        _failed = true;
+        // Closed first: the warning goes through the log, and this sink must not try to write it.
+        Close();
         Log.Warning($"FileLogSink: cannot write {FilePath} ({e.Message}); this run's log goes to the console only.");
-        try { _writer?.Dispose(); } catch (IOException) { }
+    }
+
+    private void Close()
+    {
+        var writer = _writer;
         _writer = null;
+        try { writer?.Dispose(); } catch (IOException) { }
     }
 
     public void Dispose()
     {
         Log.RemoveSink(this);
-        _failed = true;
-        try { _writer?.Dispose(); } catch (IOException) { }
-        _writer = null;
+        Close();
     }
 }
