@@ -39,6 +39,4 @@ public static class AssetTypes
         }
         return false;
     }
-
-    public static IReadOnlyCollection<string> Names { get { lock (_byName) return _byName.Keys.ToArray(); } }
 }

@@ -36,8 +36,6 @@ public static class Audio
         }
     }
 
-    public static bool HasDevice => _device is not null;
-
     /// <summary>Releases the device (the host calls this when the window closes).</summary>
     public static void Shutdown()
     {

@@ -66,11 +66,5 @@ public sealed class NullAudioDevice : IAudioDevice
         ResumeCalls++;
     }
 
-    public void ClearRecord()
-    {
-        _plays.Clear();
-        PlayCount = 0;
-    }
-
     public void Dispose() => IsDisposed = true;
 }

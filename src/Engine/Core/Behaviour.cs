@@ -15,7 +15,6 @@ public abstract class Behaviour : Component
     /// <summary>Waiting in the world's start queue (a flag, so queueing stays constant time in big scenes).</summary>
     internal bool StartQueued;
     internal bool EnabledCalled;
-    internal bool RegisteredInWorld;
     internal List<Routine>? Routines;
     internal List<DelayedCall>? DelayedCalls;
 

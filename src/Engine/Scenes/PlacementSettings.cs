@@ -43,8 +43,6 @@ public sealed class PlacementSettings
     /// <summary>Display path of the scene document, e.g. content/Scenes/Levels/Level_2.json.</summary>
     public string File => _build.DisplayFile;
 
-    public bool Has(string name) => _values.ContainsKey(name);
-
     public IEnumerable<string> Keys => _order;
 
     /// <summary>The value of <paramref name="name"/>, or <paramref name="defaultValue"/> when it is absent.</summary>
@@ -61,14 +59,6 @@ public sealed class PlacementSettings
         if (!_values.TryGetValue(name, out var e)) throw Missing(name);
         _consumed.Add(name);
         return (T)SceneValues.Read(typeof(T), e, this, PathOf(name))!;
-    }
-
-    /// <summary>The raw JSON of a setting (consumed), for builders with their own format.</summary>
-    public bool TryGetRaw(string name, out JsonElement value)
-    {
-        if (!_values.TryGetValue(name, out value)) return false;
-        _consumed.Add(name);
-        return true;
     }
 
     /// <summary>A reference to another placement ("#id", optionally "#id/Child/Path"): the object, its transform or its

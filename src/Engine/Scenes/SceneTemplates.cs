@@ -20,11 +20,7 @@ public static class SceneTemplates
         _builders[name] = builder;
     }
 
-    public static bool IsRegistered(string name) => _builders.ContainsKey(name);
-
     public static bool TryGet(string name, out PlacementBuilder builder) => _builders.TryGetValue(name, out builder!);
-
-    public static IReadOnlyCollection<string> Names => _builders.Keys;
 
     /// <summary>Builds a fresh copy of the named template at the template's own pose (or the given one), without a parent,
     /// in the active scene. Its components wake once the whole tree is built. It has no settings and no references.</summary>
@@ -51,7 +47,4 @@ public static class SceneTemplates
         root.SetActive(true);
         return root;
     }
-
-    /// <summary>Forgets every builder (tests that want a clean registry).</summary>
-    public static void Clear() => _builders.Clear();
 }

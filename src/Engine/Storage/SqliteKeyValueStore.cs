@@ -60,9 +60,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return cmd;
     }
 
-    /// <summary>Opens the game's save file at <see cref="DefaultPath"/>.</summary>
-    public static SqliteKeyValueStore OpenDefault() => Open(DefaultPath);
-
     /// <summary>
     /// Opens (or creates) the store at <paramref name="filePath"/>, creating its folder when missing.
     /// A file that cannot be opened, is not a database or fails the quick check is moved aside to
