@@ -34,24 +34,14 @@ public sealed class RectTransform : Component
     public Vector2 OffsetMin
     {
         get => _anchoredPosition - _sizeDelta * _pivot;
-        set
-        {
-            var max = OffsetMax;
-            _sizeDelta = max - value;
-            _anchoredPosition = value + _sizeDelta * _pivot;
-        }
+        set => SetOffsets(value, OffsetMax);
     }
 
     /// <summary>Bottom-right corner of the rectangle relative to the anchor box's bottom-right corner.</summary>
     public Vector2 OffsetMax
     {
         get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
-        set
-        {
-            var min = OffsetMin;
-            _sizeDelta = value - min;
-            _anchoredPosition = min + _sizeDelta * _pivot;
-        }
+        set => SetOffsets(OffsetMin, value);
     }
 
     public void SetAnchors(Vector2 min, Vector2 max) { _anchorMin = min; _anchorMax = max; }
