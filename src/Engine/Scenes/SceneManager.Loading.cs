@@ -174,7 +174,7 @@ public static partial class SceneManager
             // Nothing of a half-built scene stays: its objects never woke, so they go without callbacks.
             foreach (var go in scene.RootObjects.ToArray()) World.DestroyNow(go);
             scene.State = SceneState.Unloaded;
-            ActiveScene = previousActive.IsLoaded ? previousActive : (_loaded.Count > 0 ? _loaded[^1] : CreateScene("Untitled"));
+            ActiveScene = previousActive.IsLoaded ? previousActive : NewestLoadedOrEmpty();
             throw;
         }
 

@@ -43,10 +43,12 @@ public static partial class SceneManager
         foreach (var root in scene.RootObjects.ToArray()) World.DestroyNow(root);
         scene.IsLoaded = false;
         _loaded.Remove(scene);
-        if (ActiveScene == scene)
-            ActiveScene = _loaded.Count > 0 ? _loaded[^1] : CreateScene("Untitled");
+        if (ActiveScene == scene) ActiveScene = NewestLoadedOrEmpty();
         RaiseUnloaded(scene);
     }
+
+    /// <summary>The scene new objects go to once the active one is gone: the newest loaded scene, else a fresh empty one.</summary>
+    private static Scene NewestLoadedOrEmpty() => _loaded.Count > 0 ? _loaded[^1] : CreateScene("Untitled");
 
     internal static void ResetCore()
     {
