@@ -25,11 +25,7 @@ public sealed class Scene
     internal SceneState State { get; set; }
 
     /// <summary>True once the scene's objects exist and until it is unloaded.</summary>
-    public bool IsLoaded
-    {
-        get => State == SceneState.Loaded;
-        internal set => State = value ? SceneState.Loaded : SceneState.Unloaded;
-    }
+    public bool IsLoaded => State == SceneState.Loaded;
 
     /// <summary>True while the engine knows the scene: its load is pending or done, and it has not been unloaded (or failed).</summary>
     public bool IsValid() => State != SceneState.Unloaded;

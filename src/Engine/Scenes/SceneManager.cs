@@ -41,7 +41,7 @@ public static partial class SceneManager
     {
         if (!scene.IsLoaded || scene == PersistentScene) return;
         foreach (var root in scene.RootObjects.ToArray()) World.DestroyNow(root);
-        scene.IsLoaded = false;
+        scene.State = SceneState.Unloaded;
         _loaded.Remove(scene);
         if (ActiveScene == scene) ActiveScene = NewestLoadedOrEmpty();
         RaiseUnloaded(scene);
