@@ -109,8 +109,9 @@ internal sealed class DesktopHost(HostOptions options)
         bool sceneJustLoaded = false;
         SceneManager.SceneLoaded += (_, _) => sceneJustLoaded = true;
 
-        bool game = !options.Demo && GameBoot.TryStart(options);
-        if (!game) Demo.DemoScene.Build();
+        bool game = !options.Demo;
+        if (game) GameBoot.Start();
+        else Demo.DemoScene.Build();
 
         var clock = Stopwatch.StartNew();
         double lastStart = 0;

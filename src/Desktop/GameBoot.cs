@@ -12,13 +12,10 @@ internal static class GameBoot
 {
     private static bool _started;
 
-    /// <summary>Starts the game; false when there is no game to start yet, and the host then shows the demo scene.</summary>
-    public static bool TryStart(HostOptions options)
+    public static void Start()
     {
-        _ = options;
         GameStartup.Boot();
         _started = true;
-        return true;
     }
 
     /// <summary>True once the level loader's current level scene has loaded (its objects exist), so the frame about
