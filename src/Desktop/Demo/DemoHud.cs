@@ -87,5 +87,3 @@ internal sealed class DemoDragSurface : Behaviour, IPointerDownHandler, IDragHan
         if (e.PointerId == _pointer) _pointer = -1;
     }
 }
-
-internal sealed class DemoSteer : Behaviour { }

@@ -41,7 +41,6 @@ public static class DemoScene
 
         // The army block: a front row of shieldmen, spearmen behind.
         var army = new GameObject("Army", root.Transform);
-        army.AddComponent<DemoSteer>();
         for (int row = 0; row < 4; row++)
         for (int col = 0; col < 4; col++)
             Soldier(army, new Vector3(-1.2f + col * 0.8f, 0, 2.4f - row * 0.8f), row == 0, Palette.ArmyBlue, Palette.Gold);
