@@ -14,9 +14,7 @@ public sealed class PointerDriver
 
     public float FrameTime { get; set; } = HeadlessHost.DefaultFrameTime;
 
-    public bool IsHeld(int pointerId) => _held.ContainsKey(pointerId);
-
-    public Vector2 PositionOf(int pointerId) =>
+    private Vector2 PositionOf(int pointerId) =>
         _held.TryGetValue(pointerId, out var p) ? p : throw new InvalidOperationException($"Pointer {pointerId} is not held.");
 
     public void Step(int frames = 1) => HeadlessHost.Run(frames, FrameTime);
@@ -59,13 +57,5 @@ public sealed class PointerDriver
         PointerInput.Up(pointerId, p);
         _held.Remove(pointerId);
         Step();
-    }
-
-    /// <summary>Press, drag over <paramref name="frames"/> frames, release at the end point.</summary>
-    public void Swipe(Vector2 from, Vector2 to, int frames = 5, int pointerId = 0)
-    {
-        Press(from, pointerId);
-        Drag(to, frames, pointerId);
-        Release(pointerId);
     }
 }
