@@ -71,9 +71,13 @@ internal sealed class PointerFeed(InputScript? script)
             else if (last != pos) _events.Add(new PointerEvent(PointerAction.Move, id, pos));
             _touches[id] = pos;
         }
+        // Removing the entry under the enumerator is allowed for a dictionary, so lifted fingers go in one pass.
         foreach (var (id, pos) in _touches)
-            if (!_seen.Contains(id)) _events.Add(new PointerEvent(PointerAction.Up, id, pos));
-        foreach (var id in _touches.Keys.Where(k => !_seen.Contains(k)).ToList()) _touches.Remove(id);
+        {
+            if (_seen.Contains(id)) continue;
+            _events.Add(new PointerEvent(PointerAction.Up, id, pos));
+            _touches.Remove(id);
+        }
     }
 
     private void ReleaseTouches()
