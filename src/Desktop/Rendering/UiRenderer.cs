@@ -84,17 +84,19 @@ internal sealed class UiRenderer(TextureLibrary textures, TextRenderer text)
         var r = Normalize(item.ScreenRect);
         var color = SceneRenderer.ToNative(item.Color);
         var rim = SceneRenderer.ToNative(label.EffectColor.WithAlpha(label.EffectColor.A * (item.Color.A)));
-        var lines = label.Text.Split('\n');
+        var all = label.Text.AsSpan();
+        int lineCount = all.Count('\n') + 1;
         float lineHeight = px * 1.1f;
-        float total = lineHeight * lines.Length - (lineHeight - px);
+        float total = lineHeight * lineCount - (lineHeight - px);
         float y = label.AlignV switch
         {
             TextAlignV.Top => r.Y,
             TextAlignV.Bottom => r.YMax - total,
             _ => r.Y + (r.Height - total) / 2,
         };
-        foreach (var line in lines)
+        foreach (var range in all.Split('\n'))
         {
+            var line = all[range];
             var size = text.Measure(line, px);
             float x = label.AlignH switch
             {
