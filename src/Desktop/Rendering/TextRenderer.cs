@@ -20,8 +20,6 @@ internal sealed unsafe class TextRenderer(FontLibrary fonts)
     // its measuring and every copy an outline draws, instead of a fresh native copy of the string per call.
     private byte[] _utf8 = new byte[256];
 
-    public Font Font => fonts.Font;
-
     public static float Spacing(float px) => px * 0.02f;
 
     public Vector2 Measure(ReadOnlySpan<char> text, float px)
