@@ -38,6 +38,7 @@ internal static class SceneCollector
             var r = renderers[i];
             if (!r.Visible || r.Material.Color.A <= 0.001f) continue;
             var m = r.Material;
+            var uvScale = m.MainTextureScale;
             var item = new MeshItem
             {
                 Shape = r.Shape,
@@ -45,7 +46,8 @@ internal static class SceneCollector
                 Color = m.Color,
                 Texture = m.Texture,
                 UvOffset = m.MainTextureOffset,
-                UvScale = m.MainTextureScale,
+                // A zero scale counts as unset: the texture spans the shape once.
+                UvScale = uvScale == default ? Vector2.One : uvScale,
                 Unlit = m.Unlit,
                 CastsShadow = r.CastsShadow,
             };

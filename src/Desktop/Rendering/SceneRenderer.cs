@@ -128,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             uint color = Pack(m.Color);
             foreach (var (kind, local) in Parts(m.Shape))
             {
-                var key = new BatchKey(kind, m.Texture, color, m.UvOffset, m.UvScale == default ? Vector2.One : m.UvScale, m.Unlit);
+                var key = new BatchKey(kind, m.Texture, color, m.UvOffset, m.UvScale, m.Unlit);
                 if (!_batches.TryGetValue(key, out var list)) _batches[key] = list = new List<Matrix4x4>();
                 list.Add(ToNative(local * m.World));
             }
@@ -202,7 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (_, index) in _translucent)
         {
             var m = scene.Meshes[index];
-            _lit.SetSurface(_textures.Get(m.Texture), ToNative(m.Color), m.UvOffset, m.UvScale == default ? Vector2.One : m.UvScale, m.Unlit);
+            _lit.SetSurface(_textures.Get(m.Texture), ToNative(m.Color), m.UvOffset, m.UvScale, m.Unlit);
             foreach (var (kind, local) in Parts(m.Shape))
             {
                 Raylib.DrawMesh(_meshes[(int)kind], _lit.Material, ToNative(local * m.World));
