@@ -23,15 +23,27 @@ internal sealed class DesktopHost(HostOptions options)
         Application.Platform = Application.DetectDesktopPlatform();
         if (options.Seed is { } seed) GameRandom.InitState(seed);
 
+        try
+        {
+            return OpenWindowAndRun();
+        }
+        finally
+        {
+            PlayerPrefs.Store = new InMemoryKeyValueStore();
+            store.Dispose();
+            Log.RemoveSink(logFile);
+            logFile.Dispose();
+        }
+    }
+
+    private int OpenWindowAndRun()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Application.GameName);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Desktop: could not open a window");
-            store.Dispose();
-            Log.RemoveSink(logFile);
-            logFile.Dispose();
             return 1;
         }
         int exit;
@@ -47,10 +59,6 @@ internal sealed class DesktopHost(HostOptions options)
         {
             Audio.Shutdown();
             Raylib.CloseWindow();
-            PlayerPrefs.Store = new InMemoryKeyValueStore();
-            store.Dispose();
-            Log.RemoveSink(logFile);
-            logFile.Dispose();
         }
         if (options.Stats) Console.WriteLine(_stats.Report());
         return exit;
