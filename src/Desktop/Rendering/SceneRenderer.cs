@@ -30,10 +30,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _instanced;
     private readonly TextureLibrary _textures;
 
-    private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = new();
+    private readonly BatchTable<BatchKey> _batches = new();
     private readonly List<(float depth, int index)> _translucent = new();
     private readonly List<Matrix4x4> _shadows = new();
-    private readonly Dictionary<uint, List<Matrix4x4>> _particles = new();
+    private readonly BatchTable<uint> _particles = new();
     private Matrix4x4[] _scratch = new Matrix4x4[256];
 
     /// <summary>The camera of the last drawn frame, in native space; labels, bars and tests project with it.</summary>
@@ -112,7 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void GatherOpaque(FrameScene scene, in ViewItem view)
     {
-        foreach (var list in _batches.Values) list.Clear();
+        _batches.Begin();
         _translucent.Clear();
         var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
         var meshes = scene.Meshes;
@@ -128,9 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             uint color = Pack(m.Color);
             foreach (var (kind, local) in Parts(m.Shape))
             {
-                var key = new BatchKey(kind, m.Texture, color, m.UvOffset, m.UvScale, m.Unlit);
-                if (!_batches.TryGetValue(key, out var list)) _batches[key] = list = new List<Matrix4x4>();
-                list.Add(ToNative(local * m.World));
+                _batches.Add(new BatchKey(kind, m.Texture, color, m.UvOffset, m.UvScale, m.Unlit), ToNative(local * m.World));
             }
         }
     }
@@ -215,13 +213,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawParticles(FrameScene scene)
     {
         if (scene.Particles.Count == 0) return;
-        foreach (var l in _particles.Values) l.Clear();
+        _particles.Begin();
         foreach (var p in scene.Particles)
-        {
-            uint c = Pack(p.Color with { A = 1 });
-            if (!_particles.TryGetValue(c, out var list)) _particles[c] = list = new List<Matrix4x4>();
-            list.Add(ToNative(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position)));
-        }
+            _particles.Add(Pack(p.Color with { A = 1 }), ToNative(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position)));
         foreach (var (c, list) in _particles)
         {
             if (list.Count == 0) continue;
