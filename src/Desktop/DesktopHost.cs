@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Desktop.Rendering;
 using Engine;
 using Raylib_cs;
@@ -16,6 +17,9 @@ internal sealed class DesktopHost(HostOptions options)
 
     private readonly FrameStats _stats = new();
     private readonly FrameScene _scene = new();
+    // Where the window was, and its size, when the screen's density was last read (NaN: not yet).
+    private Vector2 _dpiWindowAt = new(float.NaN);
+    private (int Width, int Height) _dpiWindowSize;
 
     public int Run()
     {
@@ -194,12 +198,18 @@ internal sealed class DesktopHost(HostOptions options)
         while (clock.Elapsed.TotalSeconds < due) Thread.SpinWait(64);
     }
 
-    private static void UpdateScreen()
+    private void UpdateScreen()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Screen.Width = w;
         Screen.Height = h;
         Screen.SafeArea = new Rect(0, 0, w, h);
+        // Finding the window's monitor and its mode takes the display server several round trips (about 0.4 ms a
+        // frame under a virtual screen); only a move or a resize can put the window on another monitor.
+        var at = Raylib.GetWindowPosition();
+        if (at == _dpiWindowAt && (w, h) == _dpiWindowSize) return;
+        _dpiWindowAt = at;
+        _dpiWindowSize = (w, h);
         int monitor = Raylib.GetCurrentMonitor();
         int mm = Raylib.GetMonitorPhysicalWidth(monitor);
         int px = Raylib.GetMonitorWidth(monitor);
