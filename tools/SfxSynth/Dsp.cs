@@ -110,18 +110,26 @@ internal abstract class Filter
 /// <summary>Second-order section with the usual resonant low-pass, high-pass and band-pass designs.</summary>
 internal sealed class Biquad : Filter
 {
+    private readonly Kind _kind;
+    private readonly double _q;
     private double _b0, _b1, _b2, _a1, _a2, _x1, _x2, _y1, _y2;
 
     public enum Kind { LowPass, HighPass, BandPass }
 
-    public Biquad(Kind kind, double freq, double q) => Set(kind, freq, q);
+    public Biquad(Kind kind, double freq, double q)
+    {
+        _kind = kind;
+        _q = q;
+        Tune(freq);
+    }
 
-    public void Set(Kind kind, double freq, double q)
+    /// <summary>Moves the corner (or centre) frequency; the kind and the resonance stay.</summary>
+    public void Tune(double freq)
     {
         freq = Math.Clamp(freq, 10, Dsp.Rate * 0.45);
-        double w = 2 * Math.PI * freq / Dsp.Rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * q);
+        double w = 2 * Math.PI * freq / Dsp.Rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * _q);
         double b0, b1, b2;
-        switch (kind)
+        switch (_kind)
         {
             case Kind.LowPass: b0 = (1 - cos) / 2; b1 = 1 - cos; b2 = (1 - cos) / 2; break;
             case Kind.HighPass: b0 = (1 + cos) / 2; b1 = -(1 + cos); b2 = (1 + cos) / 2; break;
@@ -139,11 +147,11 @@ internal sealed class Biquad : Filter
     }
 
     /// <summary>Runs a whole buffer through the filter in place, retuning it along the way when <paramref name="sweep"/> is given.</summary>
-    public void Run(float[] buf, Kind kind, double q, Func<float, double>? sweep = null)
+    public void Run(float[] buf, Func<float, double>? sweep = null)
     {
         for (int i = 0; i < buf.Length; i++)
         {
-            if (sweep is not null && i % 32 == 0) Set(kind, sweep((float)i / buf.Length), q);
+            if (sweep is not null && i % 32 == 0) Tune(sweep((float)i / buf.Length));
             buf[i] = Process(buf[i]);
         }
     }

@@ -87,7 +87,7 @@ namespace SfxSynth
                 float u = (float)k / src.Length;
                 if (k % 32 == 0)
                     for (int j = 0; j < 3; j++)
-                        formants[j].Set(Biquad.Kind.BandPass, fromVowel[j] + (toVowel[j] - fromVowel[j]) * Math.Min(1, u * 1.6), 6);
+                        formants[j].Tune(fromVowel[j] + (toVowel[j] - fromVowel[j]) * Math.Min(1, u * 1.6));
                 float y = 0;
                 for (int j = 0; j < 3; j++) y += formants[j].Process(src[k]) * gains[j];
                 int i = (int)(start * Rate) + k;
@@ -159,8 +159,7 @@ namespace SfxSynth
                 t += 1 / rate;
             }
             AddTone(buf, 0, 0.65f, x => 55 + 30 * (float)Math.Sin(Math.PI * x / 0.65f), Saw, Adsr(0.15f, 0.1f, 0.8f, 0.3f), 0.12f);
-            var lp = new Biquad(Biquad.Kind.LowPass, 1200, 0.8);
-            lp.Run(buf, Biquad.Kind.LowPass, 0.8, _ => 3500);
+            new Biquad(Biquad.Kind.LowPass, 3500, 0.8).Run(buf);
             return buf;
         }
 
@@ -193,8 +192,7 @@ namespace SfxSynth
                 AddTone(buf, at, len, t => hz * (1 + 0.006f * (float)Math.Sin(2 * Math.PI * 6 * t)), brass, Adsr(0.08f, 0.15f, 0.7f, 0.2f), 0.35f);
             foreach (var hz in new[] { 523.25f, 783.99f, 1046.5f })
                 AddTone(buf, 0.24f, 0.64f, t => hz * (1 + 0.005f * (float)Math.Sin(2 * Math.PI * 5.3 * t)), brass, Adsr(0.1f, 0.2f, 0.65f, 0.25f), 0.22f);
-            var lp = new Biquad(Biquad.Kind.LowPass, 800, 0.9);
-            lp.Run(buf, Biquad.Kind.LowPass, 0.9, u => 900 + 3200 * Math.Min(1, u * 2.5));
+            new Biquad(Biquad.Kind.LowPass, 900, 0.9).Run(buf, u => 900 + 3200 * Math.Min(1, u * 2.5));
             return buf;
         }
 
