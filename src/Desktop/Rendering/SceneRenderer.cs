@@ -33,7 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly BatchTable<BatchKey> _batches = new();
     private readonly List<(float depth, int index)> _translucent = new();
     private readonly List<Matrix4x4> _shadows = new();
-    private readonly BatchTable<uint> _particles = new();
+    private readonly List<Matrix4x4> _particles = new();
     private Matrix4x4[] _scratch = new Matrix4x4[256];
 
     /// <summary>The camera of the last drawn frame, in native space; labels, bars and tests project with it.</summary>
@@ -213,15 +213,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawParticles(FrameScene scene)
     {
         if (scene.Particles.Count == 0) return;
-        _particles.Begin();
+        _particles.Clear();
         foreach (var p in scene.Particles)
-            _particles.Add(Pack(p.Color with { A = 1 }), ToNative(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position)));
-        foreach (var (c, list) in _particles)
         {
-            if (list.Count == 0) continue;
-            _instanced.SetSurface(_textures.White, Unpack(c), Vector2.Zero, Vector2.One, unlit: false);
-            DrawInstanced(_instancedMeshes[(int)MeshKind.Box], _instanced, list);
+            var model = ToNative(Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position));
+            // Each particle's colour rides in the bottom row of its transform (zero for an affine one), so every
+            // particle goes in one draw however many colours a fade has spread them over.
+            var c = p.Color.ToColor32();
+            model.M41 = c.R / 255f;
+            model.M42 = c.G / 255f;
+            model.M43 = c.B / 255f;
+            _particles.Add(model);
         }
+        _instanced.SetSurface(_textures.White, RColor.White, Vector2.Zero, Vector2.One, unlit: false, instanceTint: true);
+        DrawInstanced(_instancedMeshes[(int)MeshKind.Box], _instanced, _particles);
     }
 
     // ---- screen-space overlays ----
@@ -332,7 +337,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public readonly Shader Shader;
         public Material Material;
-        private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogDensity, _viewPos, _unlit, _uvOffset, _uvScale;
+        private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogDensity, _viewPos, _unlit, _uvOffset, _uvScale, _instanceTint;
 
         public LitShader(string vertex, bool instanced)
         {
@@ -354,6 +359,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _unlit = Raylib.GetShaderLocation(Shader, "unlit");
             _uvOffset = Raylib.GetShaderLocation(Shader, "uvOffset");
             _uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+            _instanceTint = instanced ? Raylib.GetShaderLocation(Shader, "instanceTint") : -1;
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
@@ -369,13 +375,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(Shader, _viewPos, nativeViewPos, ShaderUniformDataType.Vec3);
         }
 
-        public void SetSurface(Texture2D texture, RColor color, Vector2 uvOffset, Vector2 uvScale, bool unlit)
+        public void SetSurface(Texture2D texture, RColor color, Vector2 uvOffset, Vector2 uvScale, bool unlit, bool instanceTint = false)
         {
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             Raylib.SetShaderValue(Shader, _uvOffset, uvOffset, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Shader, _uvScale, uvScale, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            if (_instanceTint >= 0) Raylib.SetShaderValue(Shader, _instanceTint, instanceTint ? 1f : 0f, ShaderUniformDataType.Float);
         }
 
         private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);

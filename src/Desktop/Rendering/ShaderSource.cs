@@ -15,6 +15,7 @@ internal static class ShaderSource
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
+        flat out vec3 fragTint;
         """;
 
     public const string Vertex = VertexCommon + """
@@ -26,6 +27,7 @@ internal static class ShaderSource
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragUV = vertexTexCoord * uvScale + uvOffset;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTint = vec3(1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -33,12 +35,21 @@ internal static class ShaderSource
     public const string VertexInstanced = VertexCommon + """
 
         in mat4 instanceTransform;
+        // When set, each instance brings its own colour in the bottom row of its transform, which an affine
+        // transform leaves zero, so instances of many colours go in one draw.
+        uniform float instanceTint;
         void main()
         {
-            fragPos = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            mat4 model = instanceTransform;
+            vec3 tint = vec3(model[0][3], model[1][3], model[2][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            fragTint = instanceTint > 0.5 ? tint : vec3(1.0);
+            fragPos = vec3(model * vec4(vertexPosition, 1.0));
             fragUV = vertexTexCoord * uvScale + uvOffset;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(model) * vertexNormal);
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -47,6 +58,7 @@ internal static class ShaderSource
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
+        flat in vec3 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;      // direction the light travels
@@ -60,7 +72,7 @@ internal static class ShaderSource
         void main()
         {
             vec4 tex = texture(texture0, fragUV);
-            vec3 base = tex.rgb * colDiffuse.rgb;
+            vec3 base = tex.rgb * colDiffuse.rgb * fragTint;
             vec3 n = normalize(fragNormal);
             // Wrapped diffuse and a sky-over-ground ambient: faces turned from the sun stay readable and
             // faces toward it do not burn out, which keeps bright colours bright.
