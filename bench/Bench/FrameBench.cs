@@ -6,13 +6,17 @@ namespace Bench;
 
 /// <summary>
 /// One whole engine frame (<see cref="World.Step"/>: fixed steps, updates, late updates, routines, tweens) with 2,000
-/// behaviours that each move their object a little, as marching soldiers and track objects do.
+/// behaviours that each move their object a little, as marching soldiers and track objects do, with or without
+/// 2,000 idle renderers beside them (a level's scenery, armour and props: drawn, never ticked).
 /// Run: dotnet run -c Release --project bench/Bench -- --filter '*FrameBench*' --job short
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBench
 {
     private const int Count = 2000;
+
+    [Params(0, 2000)]
+    public int IdleRenderers;
 
     private sealed class Marcher : Behaviour
     {
@@ -45,6 +49,13 @@ public class FrameBench
             if (i % 4 != 3) go.AddComponent<Marcher>().Speed = 1 + i % 3;
             else go.AddComponent<Follower>().Target = last;
             last = go.Transform;
+        }
+        var props = new GameObject("props");
+        for (int i = 0; i < IdleRenderers; i++)
+        {
+            var go = new GameObject("prop", props.Transform);
+            go.Transform.LocalPosition = new Vector3(i % 20, 0, i / 20);
+            go.AddComponent<MeshRenderer>();
         }
         World.Step(1f / 60f); // starts every behaviour
     }

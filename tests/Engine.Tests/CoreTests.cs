@@ -26,7 +26,7 @@ public sealed class CoreTests : WorldTest
         var p = go.AddComponent<Probe>();
         Assert.Equal(new[] { "Awake", "OnEnable" }, p.Calls);
         Step(1, 0.02f);
-        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, p.Calls);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate" }, p.Calls);
         p.Calls.Clear();
         Step(1, 0.02f);
         Assert.Equal(new[] { "FixedUpdate", "Update", "LateUpdate" }, p.Calls);
@@ -112,6 +112,102 @@ public sealed class CoreTests : WorldTest
         Assert.Equal(3, p.Calls.Count);
         p.Enabled = true;
         Assert.Equal("OnEnable", p.Calls[^1]);
+    }
+
+    private sealed class LateOnly : Behaviour
+    {
+        protected internal override void LateUpdate() { }
+    }
+
+    private class Mover : Behaviour
+    {
+        protected internal override void Update() { }
+    }
+
+    private sealed class DerivedMover : Mover { }
+
+    private sealed class Hider : Behaviour
+    {
+        // Hides the callback instead of overriding it: the world never calls it, so it must not cost a pass.
+        public new void Update() { }
+    }
+
+    [Fact]
+    public void Idle_renderers_and_other_passive_components_cost_no_update_pass()
+    {
+        var props = new GameObject("props");
+        for (int i = 0; i < 500; i++) new GameObject("prop", props.Transform).AddComponent<MeshRenderer>();
+        new GameObject("label").AddComponent<Label3D>();
+        new GameObject("quiet").AddComponent<Quiet>();
+        new GameObject("hider").AddComponent<Hider>();
+        Step();
+        Assert.Equal((0, 0, 0), World.PassSizes);
+
+        // Each pass walks exactly the types that override its callback, inherited overrides included.
+        new GameObject("probe").AddComponent<Probe>();
+        new GameObject("late").AddComponent<LateOnly>();
+        new GameObject("mover").AddComponent<DerivedMover>();
+        Assert.Equal((1, 2, 2), World.PassSizes);
+        Step();
+        Assert.Equal(2, World.PassSizes.Update);
+    }
+
+    private sealed class Sleeper : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public bool DeactivateParent;
+        protected internal override void Awake()
+        {
+            Calls.Add(Name + ".Awake");
+            if (DeactivateParent) Transform.Parent!.GameObject.SetActive(false);
+        }
+        protected internal override void OnEnable() => Calls.Add(Name + ".OnEnable");
+    }
+
+    [Fact]
+    public void A_child_whose_awake_deactivates_its_parent_leaves_the_rest_asleep_until_the_parent_wakes_again()
+    {
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var first = new GameObject("first", parent.Transform).AddComponent<Sleeper>();
+        first.DeactivateParent = true;
+        var second = new GameObject("second", parent.Transform).AddComponent<Sleeper>();
+        var sibling = first.GameObject.AddComponent<Sleeper>();
+
+        parent.SetActive(true);
+        Assert.False(parent.ActiveSelf);
+        Assert.Equal(new[] { "first.Awake" }, first.Calls);
+        Assert.Empty(sibling.Calls);
+        Assert.Empty(second.Calls);
+
+        first.DeactivateParent = false;
+        parent.SetActive(true);
+        Assert.Equal(new[] { "first.Awake", "first.OnEnable" }, first.Calls);
+        Assert.Equal(new[] { "first.Awake", "first.OnEnable" }, sibling.Calls);
+        Assert.Equal(new[] { "second.Awake", "second.OnEnable" }, second.Calls);
+    }
+
+    [Fact]
+    public void Parenting_to_a_destroyed_object_is_refused_so_the_child_still_leaves_with_its_scene()
+    {
+        var scene = SceneManager.CreateScene("level");
+        SceneManager.SetActiveScene(scene);
+        var dead = new GameObject("dead");
+        EngineObject.DestroyImmediate(dead);
+        var child = new GameObject("child");
+        child.Transform.Position = new Vector3(1, 2, 3);
+        using var log = Log.Capture();
+
+        child.Transform.SetParent(dead.Transform);
+        var made = new GameObject("made", dead.Transform);
+
+        Assert.Null(child.Transform.Parent);
+        Assert.Null(made.Transform.Parent);
+        AssertNear(new Vector3(1, 2, 3), child.Transform.Position);
+        Assert.Equal(2, log.MessagesOf(LogLevel.Warning).Count(m => m.Contains("destroyed object 'dead'")));
+        SceneManager.UnloadNow(scene);
+        Assert.False(EngineObject.Exists(child));
+        Assert.False(EngineObject.Exists(made));
     }
 
     [Fact]

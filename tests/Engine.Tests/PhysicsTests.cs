@@ -145,6 +145,125 @@ public sealed class PhysicsTests : WorldTest
         Assert.Equal(new[] { "victim", "late" }, killer.Entered);
     }
 
+    [Theory]
+    [InlineData("object", false)]
+    [InlineData("parent", false)]
+    [InlineData("collider", false)]
+    [InlineData("later", true)] // a delayed destroy is not due yet: the soldier still takes part
+    public void A_collider_marked_for_destroy_gets_and_sends_no_more_entries_in_the_same_step(string destroy, bool secondDelivered)
+    {
+        // A soldier touching two pillars at once: the first pillar to hear of it asks for its death.
+        var squad = new GameObject("squad");
+        var (soldier, rs, soldierCol) = Make<SphereCollider>("soldier", Vector3.Zero);
+        soldier.Transform.SetParent(squad.Transform);
+        var deaths = 0;
+        var pillars = new List<Recorder>();
+        for (int i = 0; i < 2; i++)
+        {
+            var (_, rp, _) = Make<BoxCollider>("pillar" + i, new Vector3(i == 0 ? -0.6f : 0.6f, 0, 0));
+            rp.OnEnter = other =>
+            {
+                if (other != soldierCol) return;
+                deaths++;
+                EngineObject.Destroy(destroy switch
+                {
+                    "object" => soldier,
+                    "parent" => squad,
+                    "collider" => soldierCol,
+                    _ => soldier,
+                }, destroy == "later" ? 1f : 0f);
+            };
+            pillars.Add(rp);
+        }
+        Fixed();
+        int expected = secondDelivered ? 2 : 1;
+        Assert.Equal(expected, deaths);
+        Assert.Equal(expected, rs.Entered.Count);
+        Assert.Equal(expected, pillars.Sum(p => p.Entered.Count));
+    }
+
+    private sealed class Recruit : Behaviour
+    {
+        public List<string> Log = null!;
+        public int Level;
+        protected internal override void Start()
+        {
+            Level = 3; // a start-time value, as an ally's level or an enemy's health
+            Log.Add("recruit start");
+        }
+        protected internal override void OnTriggerEnter(Collider other) => Log.Add("recruit touches " + other.Name);
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public string When = "";
+        public List<string> Log = null!;
+        private bool _done;
+        protected internal override void FixedUpdate() { if (When == "physics step") Spawn(); }
+        protected internal override void Update()
+        {
+            if (When == "frame update") Spawn();
+            if (When == "tween callback" && !_done) { _done = true; Tween.Wait(0.01f).WhenDone(Spawn); }
+        }
+        public void Spawn()
+        {
+            if (_done && When != "tween callback") return;
+            _done = true;
+            Log.Add("spawn");
+            var go = new GameObject("recruit");
+            go.SetActive(false);
+            go.AddComponent<SphereCollider>();
+            go.AddComponent<Recruit>().Log = Log;
+            go.SetActive(true);
+        }
+    }
+
+    [Theory]
+    [InlineData("frame update")]
+    [InlineData("physics step")]
+    [InlineData("tween callback")]
+    [InlineData("trigger entry")]
+    public void A_spawned_object_starts_before_its_first_trigger_entry_whenever_it_was_made(string when)
+    {
+        var log = new List<string>();
+        var (_, gate, _) = Make<BoxCollider>("gate", Vector3.Zero);
+        gate.OnEnter = other =>
+        {
+            var level = other.GetComponent<Recruit>()?.Level;
+            log.Add($"gate touches {other.Name}" + (level is null ? "" : $" at level {level}"));
+        };
+        var spawner = new GameObject("spawner").AddComponent<Spawner>();
+        spawner.When = when;
+        spawner.Log = log;
+        if (when == "trigger entry")
+        {
+            // The gate's first visitor calls up a recruit from its callback, inside the fixed step.
+            Make<SphereCollider>("caller", Vector3.Zero).rec.OnEnter = _ => spawner.Spawn();
+        }
+        Step(8);
+        log.RemoveAll(l => l.Contains("caller"));
+        Assert.Equal(new[] { "spawn", "recruit start" }, log.Take(2));
+        Assert.Equal(new[] { "gate touches recruit at level 3", "recruit touches gate" }, log.Skip(2).OrderBy(l => l));
+    }
+
+    [Fact]
+    public void Deactivating_and_reactivating_in_one_frame_begins_its_overlaps_again()
+    {
+        var (_, ra, _) = Make<BoxCollider>("a", Vector3.Zero);
+        var (b, rb, _) = Make<SphereCollider>("b", new Vector3(0.5f, 0, 0));
+        var holder = new GameObject("holder");
+        b.Transform.SetParent(holder.Transform);
+        Fixed();
+        holder.SetActive(false);
+        holder.SetActive(true);
+        Fixed();
+        b.SetActive(false);
+        b.SetActive(true);
+        Fixed();
+        Assert.Equal(new[] { "b", "b", "b" }, ra.Entered);
+        Assert.Equal(3, rb.Entered.Count);
+    }
+
     [Fact]
     public void Boxes_are_oriented_by_their_rotation_and_scale()
     {

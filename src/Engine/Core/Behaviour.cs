@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Engine;
 
@@ -17,6 +19,11 @@ public abstract class Behaviour : Component
     internal bool EnabledCalled;
     internal List<Routine>? Routines;
     internal List<DelayedCall>? DelayedCalls;
+
+    /// <summary>The per-frame callbacks this behaviour's type overrides: the world walks a behaviour only in those passes.</summary>
+    internal readonly Callbacks Handles;
+
+    protected Behaviour() => Handles = CallbackTable.For(GetType());
 
     public bool Enabled
     {
@@ -82,6 +89,41 @@ public abstract class Behaviour : Component
     }
 
     public bool IsInvoking => DelayedCalls is { Count: > 0 };
+}
+
+/// <summary>The callbacks that cost a walk per frame or per contact when a type does not override them.</summary>
+[Flags]
+internal enum Callbacks
+{
+    None = 0,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
+    TriggerEnter = 8,
+}
+
+/// <summary>Which of <see cref="Callbacks"/> a behaviour type overrides, found once per type.</summary>
+internal static class CallbackTable
+{
+    private static readonly ConcurrentDictionary<Type, Callbacks> _byType = new();
+
+    public static Callbacks For(Type type) => _byType.GetOrAdd(type, static t =>
+        (Overrides(t, nameof(Behaviour.FixedUpdate)) ? Callbacks.FixedUpdate : 0)
+        | (Overrides(t, nameof(Behaviour.Update)) ? Callbacks.Update : 0)
+        | (Overrides(t, nameof(Behaviour.LateUpdate)) ? Callbacks.LateUpdate : 0)
+        | (Overrides(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) ? Callbacks.TriggerEnter : 0));
+
+    private static bool Overrides(Type type, string name, params Type[] parameters)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags, null, parameters, null);
+            // A method that hides the callback with "new" is not called by the world; only overrides count.
+            if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
+    }
 }
 
 internal sealed class DelayedCall

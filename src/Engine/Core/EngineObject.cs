@@ -17,7 +17,8 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (now or at the end of the frame it was marked in).</summary>
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>True while destruction is pending at the end of this frame or after a delay.</summary>
+    /// <summary>True once <see cref="Destroy"/> (without a delay) has marked it: it is removed at the end of the frame and
+    /// takes no further part in trigger contacts meanwhile. A delayed destroy marks nothing until it is due.</summary>
     public bool IsMarkedForDestroy { get; internal set; }
 
     /// <summary>Not null and not destroyed.</summary>

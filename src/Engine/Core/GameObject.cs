@@ -13,6 +13,11 @@ public sealed class GameObject : EngineObject
         Transform.Attach(this);
         _components.Add(Transform);
         Scene = SceneManager.ActiveScene;
+        if (parent is not null && parent.GameObject.IsDestroyed)
+        {
+            Log.Warning($"GameObject: '{name}' cannot be made under the destroyed object '{parent.GameObject.Name}'; it is made at the root of the active scene.");
+            parent = null;
+        }
         if (parent is not null) Transform.SetParentRaw(parent);
         else Scene.AddRoot(this);
     }

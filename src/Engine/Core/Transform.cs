@@ -93,10 +93,16 @@ public sealed class Transform : Component
         Rotation = MathX.LookRotation(dir, up);
     }
 
-    /// <summary>Re-parents; by default the world pose is kept.</summary>
+    /// <summary>Re-parents; by default the world pose is kept. A destroyed parent is refused with a warning (the
+    /// transform stays where it is): under it the child would outlive its scene, reachable from nowhere.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
+        if (parent is not null && parent.GameObject.IsDestroyed)
+        {
+            Log.Warning($"Transform: '{GameObject.Name}' cannot be parented to the destroyed object '{parent.GameObject.Name}'; it stays where it is.");
+            return;
+        }
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
         var pos = Position; var rot = Rotation; var scale = LossyScale;

@@ -3,13 +3,18 @@ namespace Engine;
 /// <summary>
 /// The one world of the process: every live behaviour, the frame loop and destruction.
 /// One <see cref="Step"/> runs a whole frame in a fixed order:
-/// pointer events → fixed steps (physics-step callbacks, then trigger entries) → first-frame callbacks →
-/// every-frame callbacks → routines and delayed calls → tweens → late callbacks → destruction → pending scene loads.
-/// Everything runs on one thread.
+/// pointer events → first-frame callbacks → fixed steps (physics-step callbacks, then trigger entries) → first-frame
+/// callbacks of behaviours created during them → every-frame callbacks → routines and delayed calls → tweens → late
+/// callbacks → destruction → pending scene loads. A behaviour starts before anything can step or touch it: each fixed
+/// step starts what was created before it, and again what its physics-step callbacks created before its trigger entries.
+/// Each pass walks only the behaviours whose type overrides its callback, so passive components (renderers, labels)
+/// cost no pass. Everything runs on one thread.
 /// </summary>
 public static class World
 {
-    private static readonly List<Behaviour> _behaviours = new();
+    private static readonly List<Behaviour> _fixedUpdaters = new();
+    private static readonly List<Behaviour> _updaters = new();
+    private static readonly List<Behaviour> _lateUpdaters = new();
     private static readonly List<Behaviour> _startQueue = new();
     // The queue is copied here before a pass, since the Starts it runs may queue more; kept to spare a copy per frame.
     private static readonly List<Behaviour> _startBatch = new();
@@ -30,6 +35,9 @@ public static class World
         Time.GameTime += Time.DeltaTime;
 
         EventSystem.ProcessInput();
+        // Objects spawned since the last frame (by tweens, routines, a loaded scene) start before they can be
+        // stepped or touched, so their start-time values are set when their first trigger arrives.
+        RunStarts();
         RunFixedSteps(Time.DeltaTime);
         RunStarts();
         RunUpdates();
@@ -43,7 +51,9 @@ public static class World
     /// <summary>Forgets every object, scene, tween, collider and process-wide static (test isolation and tools).</summary>
     public static void Reset()
     {
-        _behaviours.Clear();
+        _fixedUpdaters.Clear();
+        _updaters.Clear();
+        _lateUpdaters.Clear();
         foreach (var b in _startQueue) b.StartQueued = false;
         _startQueue.Clear();
         _startBatch.Clear();
@@ -61,7 +71,12 @@ public static class World
         ProcessState.ResetAll();
     }
 
-    public static int BehaviourCount => _behaviours.Count;
+    /// <summary>How many behaviours each per-frame pass walks: those whose type overrides its callback, live or
+    /// inactive, until they are destroyed.</summary>
+    public static (int FixedUpdate, int Update, int LateUpdate) PassSizes => (_fixedUpdaters.Count, _updaters.Count, _lateUpdaters.Count);
+
+    /// <summary>Objects marked by <see cref="EngineObject.Destroy"/> wait for the end of this frame.</summary>
+    internal static bool HasPendingDestroy => _destroyQueue.Count > 0;
 
     private static void RunFixedSteps(float scaledDt)
     {
@@ -75,12 +90,14 @@ public static class World
             steps++;
             Time.InFixedStep = true;
             Time.DeltaTime = step;
-            int n = _behaviours.Count;
+            RunStarts(); // what the trigger entries of the step before created
+            int n = _fixedUpdaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = _behaviours[i];
+                var b = _fixedUpdaters[i];
                 if (b.Started && b.IsActiveAndEnabled) b.FixedUpdate();
             }
+            RunStarts(); // what these callbacks created, before its first trigger entry
             PhysicsWorld.FixedStep();
             Time.InFixedStep = false;
             Time.DeltaTime = frameDelta;
@@ -111,20 +128,20 @@ public static class World
 
     private static void RunUpdates()
     {
-        int n = _behaviours.Count;
+        int n = _updaters.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
+            var b = _updaters[i];
             if (b.Started && b.IsActiveAndEnabled) b.Update();
         }
     }
 
     private static void RunLateUpdates()
     {
-        int n = _behaviours.Count;
+        int n = _lateUpdaters.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
+            var b = _lateUpdaters[i];
             if (b.Started && b.IsActiveAndEnabled) b.LateUpdate();
         }
     }
@@ -172,7 +189,9 @@ public static class World
         _destroyQueue.Clear();
         if (_hasDeadBehaviours)
         {
-            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+            _updaters.RemoveAll(static b => b.IsDestroyed);
+            _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
             _hasDeadBehaviours = false;
         }
     }
@@ -236,7 +255,10 @@ public static class World
     internal static void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;
-        _behaviours.Add(b);
+        var handles = b.Handles;
+        if ((handles & Callbacks.FixedUpdate) != 0) _fixedUpdaters.Add(b);
+        if ((handles & Callbacks.Update) != 0) _updaters.Add(b);
+        if ((handles & Callbacks.LateUpdate) != 0) _lateUpdaters.Add(b);
         if (b.GameObject.ActiveInHierarchy) Activate(b);
     }
 
@@ -255,7 +277,17 @@ public static class World
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
+            // An Awake or OnEnable may deactivate this object or an ancestor: the rest then waits for the next activation.
+            if (nowActive && !go.ActiveInHierarchy) return;
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is Collider col)
+            {
+                // Off and on again within one frame still ends its overlaps, as toggling the collider does.
+                if (!nowActive) PhysicsWorld.EndContacts(col);
+                continue;
+            }
+            if (c is not Behaviour b) continue;
             if (nowActive) Activate(b);
             else
             {
@@ -263,7 +295,13 @@ public static class World
                 b.StopAllCoroutines();
             }
         }
-        foreach (var child in go.Transform.Children.ToArray()) Walk(child.GameObject, nowActive, false);
+        var children = go.Transform.Children;
+        if (children.Count == 0) return;
+        foreach (var child in children.ToArray())
+        {
+            if (nowActive && !go.ActiveInHierarchy) return;
+            Walk(child.GameObject, nowActive, false);
+        }
     }
 
     private static void Activate(Behaviour b)

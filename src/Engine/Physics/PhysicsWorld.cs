@@ -6,11 +6,12 @@ namespace Engine;
 /// Trigger overlaps and ray casts over every live collider (enabled, attached, not destroyed, object active).
 /// <para>Each fixed step finds the overlapping pairs with a sort-and-sweep along z (the track's forward axis, so the
 /// cost stays near linear for objects laid out along a track) and delivers <c>OnTriggerEnter</c> once when an overlap
-/// begins, to every active and enabled behaviour on both objects, each receiving the other collider. The overlap must end
-/// (or one side stop taking part) before it can be delivered again. A pair counts when at least one side is a trigger;
-/// two colliders on the same object never pair.</para>
+/// begins, to every active and enabled behaviour on both objects that handles it, each receiving the other collider.
+/// The overlap must end (or one side stop taking part) before it can be delivered again. A pair counts when at least one
+/// side is a trigger; two colliders on the same object never pair.</para>
 /// <para>Callbacks may destroy objects, toggle colliders or add new ones: the entries of a step are gathered first, then
-/// delivered; an entry whose collider stopped taking part in an earlier callback of the same step is dropped.</para>
+/// delivered; an entry whose collider stopped taking part, or whose object was marked for destroy, in an earlier
+/// callback of the same step is dropped. An object marked for destroy neither receives nor sends entries.</para>
 /// </summary>
 public static class PhysicsWorld
 {
@@ -84,10 +85,11 @@ public static class PhysicsWorld
             _keys = new float[size];
         }
         int n = 0;
+        bool anyDoomed = World.HasPendingDestroy;
         for (int i = 0; i < count; i++)
         {
             var c = _all[i];
-            if (!c.IsLive)
+            if (!c.IsLive || (anyDoomed && IsDoomed(c)))
             {
                 if (c.WasLive) { c.WasLive = false; EndContacts(c); }
                 continue;
@@ -156,8 +158,20 @@ public static class PhysicsWorld
         }
     }
 
-    private static bool StillLive(in Entry e) =>
-        e.A.ContactId == e.IdA && e.B.ContactId == e.IdB && e.A.IsLive && e.B.IsLive;
+    private static bool StillLive(in Entry e) => Takes(e.A, e.IdA) && Takes(e.B, e.IdB);
+
+    /// <summary>The collider is still in the same overlap life and may send or receive an entry.</summary>
+    private static bool Takes(Collider c, int id) =>
+        c.ContactId == id && c.IsLive && !(World.HasPendingDestroy && IsDoomed(c));
+
+    /// <summary>Marked for destroy, itself or through its object or an ancestor (destroying a parent takes its children).</summary>
+    private static bool IsDoomed(Collider c)
+    {
+        if (c.IsMarkedForDestroy) return true;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.IsMarkedForDestroy) return true;
+        return false;
+    }
 
     private static void Notify(Collider self, Collider other)
     {
@@ -166,11 +180,14 @@ public static class PhysicsWorld
         int start = _receivers.Count;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b) _receivers.Add(b);
+            if (comps[i] is Behaviour { Handles: var h } b && (h & Callbacks.TriggerEnter) != 0) _receivers.Add(b);
+        int selfId = self.ContactId, otherId = other.ContactId;
         for (int i = start; i < _receivers.Count; i++)
         {
             var b = _receivers[i];
-            if (b.IsActiveAndEnabled && self.IsLive && other.IsLive) b.OnTriggerEnter(other);
+            if (!b.IsActiveAndEnabled || b.IsMarkedForDestroy) continue;
+            if (!Takes(self, selfId) || !Takes(other, otherId)) break;
+            b.OnTriggerEnter(other);
         }
         _receivers.RemoveRange(start, _receivers.Count - start);
     }
