@@ -78,6 +78,54 @@ public sealed class StorageTests : WorldTest
     }
 
     [Theory]
+    [InlineData(1L, "'many'", "int")]
+    [InlineData(1L, "x'00ff'", "int")]
+    [InlineData(1L, "1099511627776", "int")]
+    [InlineData(3L, "5", "string")]
+    [InlineData(2L, "'lots'", "float")]
+    [InlineData(7L, "3", "int")]
+    public void A_row_edited_to_hold_the_wrong_kind_of_value_reads_as_absent_with_one_warning(long type, string sqlValue, string read)
+    {
+        using (var store = SqliteKeyValueStore.Open(DbPath)) store.SetInt("Other", 4);
+        using (var edit = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            edit.Open();
+            using var cmd = edit.CreateCommand();
+            cmd.CommandText = $"INSERT INTO kv (key, type, value) VALUES ('Gold', {type}, {sqlValue});";
+            cmd.ExecuteNonQuery();
+        }
+
+        using var log = Log.Capture();
+        using var again = SqliteKeyValueStore.Open(DbPath);
+        for (int n = 0; n < 3; n++)
+        {
+            switch (read)
+            {
+                case "int": Assert.Equal(-1, again.GetInt("Gold", -1)); break;
+                case "float": Assert.Equal(-1f, again.GetFloat("Gold", -1f)); break;
+                default: Assert.Equal("d", again.GetString("Gold", "d")); break;
+            }
+        }
+        Assert.False(again.HasKey("Gold"));
+        Assert.Contains("Gold", Assert.Single(log.MessagesOf(LogLevel.Warning)));
+        Assert.Equal(4, again.GetInt("Other"));
+
+        again.SetInt("Gold", 9);
+        Assert.Equal(9, again.GetInt("Gold"));
+    }
+
+    [Fact]
+    public void A_key_read_as_another_type_than_it_holds_says_so_once()
+    {
+        using var store = SqliteKeyValueStore.Open(DbPath);
+        store.SetString("SoundMuteStatus", "yes");
+        using var log = Log.Capture();
+        Assert.Equal(0, store.GetInt("SoundMuteStatus"));
+        Assert.Equal(0, store.GetInt("SoundMuteStatus"));
+        Assert.Contains("SoundMuteStatus", Assert.Single(log.MessagesOf(LogLevel.Warning)));
+    }
+
+    [Theory]
     [InlineData("garbage")]
     [InlineData("truncated-database")]
     [InlineData("stale-journal")]
@@ -155,7 +203,8 @@ public sealed class StorageTests : WorldTest
 
         Assert.False(store.IsPersistent);
         Assert.Single(log.MessagesOf(LogLevel.Error));
-        Assert.Contains(log.MessagesOf(LogLevel.Warning), m => m.Contains("NOTHING WILL BE SAVED"));
+        Assert.Contains(log.MessagesOf(LogLevel.Warning), m => m.Contains("progress will not be saved"));
+        Assert.NotNull(store.NotSavedReason);
         store.SetInt("x", 1);
         Assert.Equal(1, store.GetInt("x"));
     }

@@ -94,6 +94,19 @@ public sealed class EconomyTests : WorldTest
         Assert.False(CurrencyManager.Instance.CanAfford(CurrencyType.Diamond, 0)); // not configured
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_saved_amount_that_is_not_a_finite_number_reads_as_the_initial_amount(float saved)
+    {
+        PlayerPrefs.SetFloat("Gold", saved);
+        using var log = Log.Capture();
+        Boot([], Gold(40));
+        Assert.Equal(40f, CurrencyManager.Instance.GetCurrencyAmount(CurrencyType.Gold));
+        Assert.Contains("Gold", Assert.Single(log.MessagesOf(LogLevel.Warning)));
+    }
+
     [Fact]
     public void Spending_past_zero_goes_negative_is_stored_under_the_bare_name_and_notifies_the_requested_delta()
     {
@@ -179,6 +192,7 @@ public sealed class EconomyTests : WorldTest
     [Theory]
     [InlineData(1, 4f)]   // stored level 1 of a table cut to two levels: maxed
     [InlineData(6, 4f)]   // far past the end: the missing levels add nothing
+    [InlineData(int.MaxValue, 4f)] // the sum walks the table, not every number up to the stored one
     [InlineData(-7, 1f)]  // a damaged store: nothing bought
     public void A_stored_level_outside_the_table_never_reads_past_it(int stored, float expectedValue)
     {

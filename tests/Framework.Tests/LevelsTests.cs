@@ -253,10 +253,31 @@ public sealed class LevelsTests : LevelsTestBase
         var loader = Boot(Normal(2), levels: new[] { new SceneLevel("../../outside.json"), new SceneLevel(LevelPath(1)) });
         Assert.Throws<ContentException>(() => loader.LoadLevelWithIndex(0));
         Assert.False(loader.IsLoading);
+        // The level never loaded: neither index moved, so the next linear load tries it again rather than skipping it.
+        Assert.Equal((-1, -1), (loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex));
+        Assert.Throws<ContentException>(loader.LoadNextLevel);
+        Assert.Equal((-1, -1), (loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex));
         using var log = Log.Capture();
         loader.LoadLevelWithIndex(1);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
-        Assert.Equal(1, loader.CurrentLevelIndex);
+        Assert.Equal((1, 0), (loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex));
+    }
+
+    [Theory]
+    [InlineData(-50, null, 0)]        // below −1: nothing completed
+    [InlineData(99, null, 0)]         // past a list of three: the last level, so the next wraps to the first
+    [InlineData(null, -9, -1)]        // a running number below −1 reads as none
+    [InlineData(null, int.MaxValue, SceneLevelLoader.MaxVirtualLevelIndex)] // counting on must not wrap
+    public void Saved_level_indices_outside_their_range_are_kept_to_it_with_a_warning(int? last, int? virtualIndex, int expected)
+    {
+        if (last is { } l) PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Value = l;
+        if (virtualIndex is { } v) PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex.Value = v;
+        using var log = Log.Capture();
+        var loader = Boot(Normal(3), LevelLoadMethodAfterCompletion.Linear);
+        loader.LoadFirstLevel();
+        if (last is not null) Assert.Equal(expected, loader.CurrentLevelIndex);
+        else Assert.Equal(expected + 1, loader.VirtualCurrentLevelIndex);
+        Assert.Contains(last is null ? "LastSuccessfulVirtualLevelIndex" : "LastSuccessfulLevelIndex", Assert.Single(log.MessagesOf(LogLevel.Warning)));
     }
 
     [Fact]
@@ -377,5 +398,15 @@ public sealed class LevelsTests : LevelsTestBase
         loader.LoadFirstLevel(); // nothing to load; refused rather than reading past the list
         Assert.Equal(-1, loader.CurrentLevelIndex);
         Assert.False(loader.IsLoading);
+
+        // In random mode too: refused with the same line rather than drawing until the tries run out.
+        World.Reset();
+        PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Value = true;
+        loader = Boot(Array.Empty<LevelType>());
+        Assert.True(loader.IsInRandomLevelMode);
+        log.Clear();
+        loader.LoadFirstLevel();
+        Assert.Equal(new[] { "SceneLevelLoader (base): No levels to load! The level database is empty. Ignoring load request." }, log.MessagesOf(LogLevel.Error));
+        Assert.Equal(-1, loader.CurrentLevelIndex);
     }
 }

@@ -33,6 +33,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>Where a damaged save was moved when this store was opened, else null.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    /// <summary>Why nothing reaches the file this run ("the save file is read-only"), or null when every change is saved.</summary>
+    public string? NotSavedReason { get; private init; }
+
     private SqliteKeyValueStore(SqliteConnection connection, string? filePath)
     {
         _connection = connection;
@@ -63,8 +66,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>
     /// Opens (or creates) the store at <paramref name="filePath"/>, creating its folder when missing.
     /// A file that cannot be opened, is not a database or fails the quick check is moved aside to
-    /// "name.corrupt-yyyyMMdd-HHmmss" and a fresh one made. When no file can be used (an unwritable folder, or a save
-    /// that is busy or read-only and so may well be sound), the store lives in memory and says so loudly.
+    /// "name.corrupt-yyyyMMdd-HHmmss" and a fresh one made. A save the game may read but not write is read into
+    /// memory and played from there; a save it may not read, or one busy in another process, is left as it is. In
+    /// every case where nothing reaches the file, <see cref="NotSavedReason"/> says why and the log says
+    /// "progress will not be saved".
     /// </summary>
     public static SqliteKeyValueStore Open(string filePath) => Open(filePath, busyTimeoutSeconds: 5);
 
@@ -75,32 +80,59 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             return OpenFile(full, busyTimeoutSeconds);
         }
+        catch (ReadOnlyFileException)
+        {
+            return ReadOnlyCopy(full, "the save file is read-only", null);
+        }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Only a damaged file is moved: a save that is merely locked or read-only is left for the next run.
-            if (!File.Exists(full) || !IsDamage(e)) return InMemoryFallback(full, e);
+            if (!File.Exists(full)) return InMemoryFallback(full, e, "the save file cannot be made");
+            if (!CanRead(full, out var denied))
+            {
+                // Not damage: a file the game may not read is somebody's decision, and its progress may be sound.
+                Log.Error($"SqliteKeyValueStore: cannot read the save file {full}: {denied}. It is left as it is.");
+                return InMemory("the save file cannot be read");
+            }
+            if (IsBusy(e)) return InMemoryFallback(full, e, "the save file is in use by another program");
+            if (!IsDamage(e) || IsCantOpen(e))
+            {
+                // The file reads but cannot be written where it is (a write-protected file or folder): play a copy.
+                try
+                {
+                    return ReadOnlyCopy(full, "the save file cannot be written", e);
+                }
+                catch (Exception copyError) when (copyError is SqliteException or IOException or UnauthorizedAccessException)
+                {
+                    if (!IsDamage(copyError) || IsCantOpen(copyError)) return InMemoryFallback(full, copyError, "the save file cannot be used");
+                    e = copyError;
+                }
+            }
+            return MoveAsideAndStartOver(full, busyTimeoutSeconds, e);
+        }
+    }
 
-            string aside;
-            try
-            {
-                aside = MoveAside(full);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"SqliteKeyValueStore: the save file {full} is unusable ({e.Message}) and could not be moved aside ({moveError.Message}).");
-                return InMemoryFallback(full, e);
-            }
-            Log.Warning($"SqliteKeyValueStore: the save file {full} was unusable ({e.Message}); moved it to {aside} and started a new one.");
-            try
-            {
-                var store = OpenFile(full, busyTimeoutSeconds);
-                store.MovedAsidePath = aside;
-                return store;
-            }
-            catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException)
-            {
-                return InMemoryFallback(full, again);
-            }
+    private static SqliteKeyValueStore MoveAsideAndStartOver(string full, int busyTimeoutSeconds, Exception damage)
+    {
+        string aside;
+        try
+        {
+            aside = MoveAside(full);
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"SqliteKeyValueStore: the save file {full} is unusable ({damage.Message}) and could not be moved aside ({moveError.Message}).");
+            return InMemory("the save file is damaged and cannot be moved aside");
+        }
+        Log.Warning($"SqliteKeyValueStore: the save file {full} was unusable ({damage.Message}); moved it to {aside} and started a new one.");
+        try
+        {
+            var store = OpenFile(full, busyTimeoutSeconds);
+            store.MovedAsidePath = aside;
+            return store;
+        }
+        catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            return InMemoryFallback(full, again, "a new save file cannot be made");
         }
     }
 
@@ -110,7 +142,29 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         e is DamagedFileException
         || e is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteError or SqliteCorrupt or SqliteCantOpen or SqliteNotADatabase;
 
+    private static bool IsCantOpen(Exception e) => e is SqliteException s && (s.SqliteErrorCode & 0xFF) == SqliteCantOpen;
+
+    private static bool IsBusy(Exception e) => e is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked;
+
+    private static bool CanRead(string full, out string why)
+    {
+        why = "";
+        try
+        {
+            using var _ = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
     private sealed class DamagedFileException(string message) : IOException(message);
+
+    // The system opens a write-protected file for reading only, and every write would then fail, one error each.
+    private sealed class ReadOnlyFileException() : IOException("the file is read-only");
 
     private static SqliteKeyValueStore OpenFile(string full, int busyTimeoutSeconds)
     {
@@ -131,13 +185,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             connection.Open();
             Execute(connection, "PRAGMA journal_mode = WAL;");
             Execute(connection, "PRAGMA synchronous = NORMAL;");
-            using (var check = connection.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check;";
-                var result = check.ExecuteScalar() as string;
-                if (!string.Equals(result, "ok", StringComparison.Ordinal))
-                    throw new DamagedFileException($"the quick check reported: {result ?? "nothing"}");
-            }
+            QuickCheck(connection);
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1) throw new ReadOnlyFileException();
             Execute(connection, Schema);
             return new SqliteKeyValueStore(connection, full);
         }
@@ -148,16 +197,69 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    private static SqliteKeyValueStore InMemoryFallback(string full, Exception cause)
+    private static void QuickCheck(SqliteConnection connection)
     {
-        var hint = cause is SqliteException s && (s.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked
-            ? " (is another copy of the game running?)" : "";
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check;";
+        var result = check.ExecuteScalar() as string;
+        if (!string.Equals(result, "ok", StringComparison.Ordinal))
+            throw new DamagedFileException($"the quick check reported: {result ?? "nothing"}");
+    }
+
+    /// <summary>Reads the whole save into memory without writing to it (or beside it) and plays from there.</summary>
+    private static SqliteKeyValueStore ReadOnlyCopy(string full, string reason, Exception? cause)
+    {
+        var memory = new SqliteConnection("Data Source=:memory:");
+        memory.Open();
+        try
+        {
+            CopyInto(memory, full);
+        }
+        catch (SqliteException e) when (IsCantOpen(e))
+        {
+            // A journal that cannot be shared from a write-protected folder: read the main file as it stands.
+            memory.Dispose();
+            memory = new SqliteConnection("Data Source=:memory:");
+            memory.Open();
+            CopyInto(memory, new Uri(full).AbsoluteUri + "?immutable=1");
+        }
+        catch
+        {
+            memory.Dispose();
+            throw;
+        }
+        Execute(memory, Schema);
+        Log.Warning($"SqliteKeyValueStore: {reason} ({full}{(cause is null ? "" : ": " + cause.Message)}); it was read, and this run plays from memory.");
+        return InMemory(memory, reason);
+    }
+
+    private static void CopyInto(SqliteConnection memory, string source)
+    {
+        using var file = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        file.Open();
+        QuickCheck(file);
+        file.BackupDatabase(memory);
+    }
+
+    private static SqliteKeyValueStore InMemoryFallback(string full, Exception cause, string reason)
+    {
+        var hint = IsBusy(cause) ? " (is another copy of the game running?)" : "";
         Log.Error($"SqliteKeyValueStore: cannot use the save file {full}: {cause.Message}{hint}");
-        Log.Warning("SqliteKeyValueStore: NOTHING WILL BE SAVED this run — progress, gold and settings live in memory only.");
+        return InMemory(reason);
+    }
+
+    private static SqliteKeyValueStore InMemory(string reason)
+    {
         var connection = new SqliteConnection("Data Source=:memory:");
         connection.Open();
         Execute(connection, Schema);
-        return new SqliteKeyValueStore(connection, null);
+        return InMemory(connection, reason);
+    }
+
+    private static SqliteKeyValueStore InMemory(SqliteConnection connection, string reason)
+    {
+        Log.Warning($"SqliteKeyValueStore: progress will not be saved this run ({reason}): progress, gold and settings live in memory only.");
+        return new SqliteKeyValueStore(connection, null) { NotSavedReason = reason };
     }
 
     private static string MoveAside(string full)
@@ -200,21 +302,40 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public int GetInt(string key, int defaultValue = 0)
     {
         var c = Lookup(key);
-        return c.Type == TypeInt ? (int)(long)c.Value! : defaultValue;
+        return c.Type == TypeInt ? (int)(long)c.Value! : WrongType(key, c, TypeInt, defaultValue);
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         var c = Lookup(key);
         // SQLite keeps NaN as NULL.
-        return c.Type != TypeFloat ? defaultValue : c.Value is double d ? (float)d : float.NaN;
+        return c.Type != TypeFloat ? WrongType(key, c, TypeFloat, defaultValue) : c.Value is double d ? (float)d : float.NaN;
     }
 
     public string? GetString(string key, string? defaultValue = null)
     {
         var c = Lookup(key);
-        return c.Type == TypeString ? (string)c.Value! : defaultValue;
+        return c.Type == TypeString ? (string)c.Value! : WrongType(key, c, TypeString, defaultValue);
     }
+
+    // Keys already warned about, so a value read every frame says so once.
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    /// <summary>A key that holds another type reads as absent: the caller's default, with one warning per key.</summary>
+    private T WrongType<T>(string key, Cached c, long asked, T defaultValue)
+    {
+        if (c.Type != Absent && _warned.Add(key))
+            Log.Warning($"SqliteKeyValueStore: the saved {key} is {KindName(c.Type)}, not {KindName(asked)}; it reads as absent.");
+        return defaultValue;
+    }
+
+    private static string KindName(long type) => type switch
+    {
+        TypeInt => "a whole number",
+        TypeFloat => "a number",
+        TypeString => "a text",
+        _ => "of an unknown kind",
+    };
 
     public void SetInt(string key, int value) => Set(key, TypeInt, (long)value);
     public void SetFloat(string key, float value) => Set(key, TypeFloat, float.IsNaN(value) ? null : (double)value);
@@ -235,7 +356,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         try
         {
             using var reader = _get.ExecuteReader();
-            cached = reader.Read() ? new Cached(reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetValue(1)) : new Cached(Absent, null);
+            cached = reader.Read() ? Checked(key, reader.GetValue(0), reader.IsDBNull(1) ? null : reader.GetValue(1)) : new Cached(Absent, null);
         }
         catch (SqliteException e)
         {
@@ -244,6 +365,37 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         _cache[key] = cached;
         return cached;
+    }
+
+    /// <summary>A row as the typed reads may take it. A file edited by hand (or by another program) can hold text in a
+    /// whole-number row, a blob, a number past 32 bits or a type this store never writes: such a row reads as absent,
+    /// with one warning naming the key, and the next write of the key replaces it.</summary>
+    private Cached Checked(string key, object type, object? value)
+    {
+        var row = (type, value) switch
+        {
+            (TypeInt, long l) when l is >= int.MinValue and <= int.MaxValue => new Cached(TypeInt, l),
+            (TypeFloat, double or null) => new Cached(TypeFloat, value),
+            (TypeFloat, long l) => new Cached(TypeFloat, (double)l),
+            (TypeString, string) => new Cached(TypeString, value),
+            _ => new Cached(Absent, null),
+        };
+        if (row.Type == Absent && _warned.Add(key))
+        {
+            string what = value switch
+            {
+                null => "nothing",
+                long l => $"the whole number {l}",
+                double d => $"the number {d.ToString(CultureInfo.InvariantCulture)}",
+                string text => $"the text \"{(text.Length <= 40 ? text : text[..37] + "...")}\"",
+                byte[] blob => $"{blob.Length} bytes of binary data",
+                _ => value.GetType().Name,
+            };
+            Log.Warning(type is TypeInt or TypeFloat or TypeString
+                ? $"SqliteKeyValueStore: the saved {key} holds {what} where {KindName((long)type)} belongs; it reads as absent."
+                : $"SqliteKeyValueStore: the saved {key} has a type this game never writes ({type}); it reads as absent.");
+        }
+        return row;
     }
 
     private void Set(string key, long type, object? value)

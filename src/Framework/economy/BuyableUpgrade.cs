@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine;
 using Morvelt.CurrencyManagement;
@@ -44,8 +45,7 @@ public sealed class BuyableUpgrade
     public int CurrentLevelNumber => _currentLevelNumber;
     public int NextLevelNumber => _currentLevelNumber + 1;
 
-    /// <summary>Every level is bought. A stored number at or past the end of a table that has since been shortened
-    /// counts as maxed too, so the shop never offers a level that is not in the table.</summary>
+    /// <summary>Every level is bought, so the shop offers nothing more.</summary>
     public bool IsMaxed => NextLevelNumber >= upgradeLevels.Length;
 
     /// <summary>The level the next purchase buys; null when maxed.</summary>
@@ -57,8 +57,17 @@ public sealed class BuyableUpgrade
     public float GetDelta(int upgradeLevel) =>
         (uint)upgradeLevel < (uint)upgradeLevels.Length ? upgradeLevels[upgradeLevel].Delta : 0f;
 
-    /// <summary>Reads the bought level; a stored number below −1 (never written by the game) reads as nothing bought.</summary>
-    public void InitUpgradeLevel() => _currentLevelNumber = Math.Max(-1, PlayerPrefs.GetInt(Key, -1));
+    /// <summary>Reads the bought level, kept within the table: a stored number below −1 (never written by the game)
+    /// reads as nothing bought, one past the table's last level (a table shortened since, or a save edited by hand) as
+    /// that last level.</summary>
+    public void InitUpgradeLevel()
+    {
+        int stored = PlayerPrefs.GetInt(Key, -1);
+        _currentLevelNumber = Math.Clamp(stored, -1, upgradeLevels.Length - 1);
+        if (_currentLevelNumber != stored)
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "BuyableUpgrade: the saved level {0} of {1} is outside its table (-1 to {2}); using {3}.",
+                stored, Key, upgradeLevels.Length - 1, _currentLevelNumber));
+    }
 
     public void SaveUpgradeLevel() => PlayerPrefs.SetInt(Key, _currentLevelNumber);
 
@@ -81,11 +90,12 @@ public sealed class BuyableUpgrade
         SaveUpgradeLevel();
     }
 
-    /// <summary>Sum of the deltas of every bought level.</summary>
+    /// <summary>Sum of the deltas of every bought level; levels past the table add nothing, so only the table is walked.</summary>
     internal float BoughtDeltaSum()
     {
         float sum = 0;
-        for (int i = 0; i <= _currentLevelNumber; i++) sum += GetDelta(i);
+        int last = Math.Min(_currentLevelNumber, upgradeLevels.Length - 1);
+        for (int i = 0; i <= last; i++) sum += upgradeLevels[i].Delta;
         return sum;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine;
 using Morvelt.Brisko;
@@ -27,8 +28,19 @@ public sealed class Currency
 
     private string Key => StoreKey<CurrencyType>.Of(Type);
 
-    /// <summary>Reads the stored amount, or the initial one when nothing is stored yet. Writes nothing.</summary>
-    public void Init() => _currentAmount = PlayerPrefs.GetFloat(Key, InitialAmount);
+    /// <summary>Reads the stored amount, or the initial one when nothing is stored yet. A stored amount that is not a
+    /// finite number (a damaged or hand-edited save) reads as absent, with a warning. Writes nothing.</summary>
+    public void Init()
+    {
+        float stored = PlayerPrefs.GetFloat(Key, InitialAmount);
+        if (float.IsFinite(stored))
+        {
+            _currentAmount = stored;
+            return;
+        }
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Currency: the saved amount of {0} is {1}; using the initial amount {2}.", Key, stored, InitialAmount));
+        _currentAmount = InitialAmount;
+    }
 
     public void Add(float delta, bool canSave)
     {

@@ -17,6 +17,9 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
 {
     public const string RandomStateKey = "level_loader_random_state";
     private const int MaxTries = 499;
+    /// <summary>The highest running level number a save may hold: far past any real play, and far enough below the
+    /// top of the integers that counting on from it never wraps.</summary>
+    public const int MaxVirtualLevelIndex = 999_999_999;
 
     protected static readonly string FormattedLoaderTypeName = Utils.GetFormattedName<TLoader>();
     private static readonly string FormattedBaseLogPrefix = FormattedLoaderTypeName + " (base)";
@@ -83,13 +86,15 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
     {
         if (HasFirstLevelOfTheSessionLoaded)
             Log.Warning(FormattedBaseLogPrefix + ": LoadFirstLevel is called, but first level has already loaded. Continuing anyway.");
+        // A random draw from an empty list would only run out of tries; refuse as a linear load does.
+        if (RefuseEmptyDatabase()) return;
         int index;
         if (IsInRandomLevelMode)
         {
             TryLoadRandomState();
             index = GetRandomLevelIndexExceptCurrent();
         }
-        else index = LastSuccessfulLevelIndex.HasValue ? GetLinearNextLevelIndex(LastSuccessfulLevelIndex.Value) : 0;
+        else index = LastSuccessfulLevelIndex.HasValue ? GetLinearNextLevelIndex(StoredLastSuccessfulLevelIndex()) : 0;
         FirstLevelIndexOfSession = index;
         LoadLevelWithIndex(index, isReload: false, overwriteVirtualIndex: false);
     }
@@ -111,13 +116,9 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
             Log.Error(FormattedBaseLogPrefix + ": Already loading a level! Ignoring load request.");
             return;
         }
-        int count = LevelDatabase.LevelCount;
         // With an empty list there is nothing to normalise the index into; refuse instead of reading past the list.
-        if (count == 0)
-        {
-            Log.Error(FormattedBaseLogPrefix + ": No levels to load! The level database is empty. Ignoring load request.");
-            return;
-        }
+        if (RefuseEmptyDatabase()) return;
+        int count = LevelDatabase.LevelCount;
         if (levelIndex < 0)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0}: Level index negative. Given: {1}. Assuming 0.", FormattedBaseLogPrefix, levelIndex));
@@ -130,6 +131,13 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         }
         bool reload = isReload ?? levelIndex == CurrentLevelIndex;
         LoadRoutine(levelIndex, reload, overwriteVirtualIndex);
+    }
+
+    private bool RefuseEmptyDatabase()
+    {
+        if (LevelDatabase.LevelCount > 0) return false;
+        Log.Error(FormattedBaseLogPrefix + ": No levels to load! The level database is empty. Ignoring load request.");
+        return true;
     }
 
     private void LoadRoutine(int levelIndexToLoad, bool isReload, bool overwriteVirtualIndex)
@@ -158,7 +166,17 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
 
             VirtualCurrentLevelIndex = virtualAfter;
             CurrentLevelIndex = levelIndexToLoad;
-            Load(levelIndexToLoad, entry);
+            try
+            {
+                Load(levelIndexToLoad, entry);
+            }
+            catch
+            {
+                // The level never loaded: the next load must not skip it, nor the running number count it.
+                VirtualCurrentLevelIndex = virtualBefore;
+                CurrentLevelIndex = indexBefore;
+                throw;
+            }
             Cleanup(levelIndexToLoad, entry);
 
             EventBus<LevelLoadCompletedEvent>.Emit(this, new LevelLoadCompletedEvent(indexBefore, levelIndexToLoad, isReload, virtualBefore, virtualAfter,
@@ -169,6 +187,19 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
             IsLoading = false;
         }
         if (!HasFirstLevelOfTheSessionLoaded) HasFirstLevelOfTheSessionLoaded = true;
+    }
+
+    /// <summary>The stored index of the last completed level, kept to the list: below −1 reads as nothing completed,
+    /// past the end (a list shortened since, or a save edited by hand) as the last level.</summary>
+    private int StoredLastSuccessfulLevelIndex()
+    {
+        int stored = LastSuccessfulLevelIndex.Value;
+        int count = LevelDatabase.LevelCount;
+        int kept = stored < -1 ? -1 : count > 0 && stored > count - 1 ? count - 1 : stored;
+        if (kept != stored)
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0}: The saved LastSuccessfulLevelIndex {1} is outside the level list (-1 to {2}). Using {3}.",
+                FormattedBaseLogPrefix, stored, count - 1, kept));
+        return kept;
     }
 
     private int GetLinearNextLevelIndex(int li)
@@ -211,6 +242,14 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         else if (LastSuccessfulVirtualLevelIndex.HasValue)
         {
             int stored = LastSuccessfulVirtualLevelIndex.Value;
+            // The game never writes one below −1, and no run reaches the top; either comes from a damaged save.
+            int kept = Math.Clamp(stored, -1, MaxVirtualLevelIndex);
+            if (kept != stored)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0}: The saved LastSuccessfulVirtualLevelIndex {1} is outside -1 to {2}. Using {3}.",
+                    FormattedBaseLogPrefix, stored, MaxVirtualLevelIndex, kept));
+                stored = kept;
+            }
             Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: Recovering virtual level index because {1} is {2} and found {3} of {4}.", FormattedBaseLogPrefix, setting, VirtualLevelIndexPersistence, "LastSuccessfulVirtualLevelIndex", stored));
             VirtualCurrentLevelIndex = stored;
         }
