@@ -16,6 +16,9 @@ internal sealed class DesktopHost(HostOptions options)
     public const float FixedFrameTime = 1f / 60f;
 
     private readonly FrameStats _stats = new();
+    // Why progress is not saved this run (a banner says so at the start), or null.
+    private string? _notSaved;
+    private FileLogSink? _logFile;
     private readonly FrameScene _scene = new();
     // Where the window was, and its size, when the screen's density was last read (NaN: not yet).
     private Vector2 _dpiWindowAt = new(float.NaN);
@@ -23,18 +26,25 @@ internal sealed class DesktopHost(HostOptions options)
 
     public int Run()
     {
-        if (!PrepareData(out var store, out var logFile)) return 1;
+        // A screenshot that cannot be written is found now, not after the whole run.
+        if (options.ScreenshotPath is { } shot && !CanWriteScreenshot(shot)) return Entry.ExitFailure;
+        if (!PrepareData(out var store, out var logFile)) return Entry.ExitFailure;
         Application.Platform = Application.DetectDesktopPlatform();
         if (options.Seed is { } seed) GameRandom.InitState(seed);
 
         try
         {
+            if (options.ResetProgress && !DeleteSave(SqliteKeyValueStore.DefaultPath)) return Entry.ExitFailure;
+            store = SqliteKeyValueStore.Open(SqliteKeyValueStore.DefaultPath);
+            PlayerPrefs.Store = store;
+            _notSaved = (store as SqliteKeyValueStore)?.NotSavedReason;
+            _logFile = logFile;
             return OpenWindowAndRun();
         }
         finally
         {
             PlayerPrefs.Store = new InMemoryKeyValueStore();
-            store.Dispose();
+            store?.Dispose();
             Log.RemoveSink(logFile);
             logFile.Dispose();
         }
@@ -68,9 +78,9 @@ internal sealed class DesktopHost(HostOptions options)
         return exit;
     }
 
-    private bool PrepareData(out IKeyValueStore store, out FileLogSink logFile)
+    private bool PrepareData(out IKeyValueStore? store, out FileLogSink logFile)
     {
-        store = null!;
+        store = null;
         logFile = null!;
         if (options.DataDir is { } dir) Application.PersistentDataPath = dir;
         try
@@ -84,27 +94,53 @@ internal sealed class DesktopHost(HostOptions options)
         }
         logFile = FileLogSink.Start(Application.PersistentDataPath);
         Log.Info($"{Application.GameName} {Application.Version} on {Application.DetectDesktopPlatform()}, data in {Application.PersistentDataPath}");
-        if (options.ResetProgress) DeleteSave(SqliteKeyValueStore.DefaultPath);
-        store = SqliteKeyValueStore.Open(SqliteKeyValueStore.DefaultPath);
-        PlayerPrefs.Store = store;
         return true;
     }
 
-    /// <summary>Deletes the save file and its journal files; a missing file is not an error.</summary>
-    public static void DeleteSave(string path)
+    /// <summary>Deletes the save file and its journal files; a missing file is not an error. False, with an error
+    /// line, when any of them is still there afterwards: the progress was not reset.</summary>
+    public static bool DeleteSave(string path)
     {
+        var failures = new List<string>();
         foreach (var p in new[] { path, path + "-wal", path + "-shm" })
         {
             try
             {
-                if (File.Exists(p)) File.Delete(p);
+                if (Directory.Exists(p)) failures.Add($"{p} is a folder, not a save file");
+                else if (File.Exists(p)) File.Delete(p);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Desktop: could not delete {p}: {e.Message}");
+                failures.Add($"{p}: {e.Message}");
             }
         }
+        if (failures.Count > 0)
+        {
+            Log.Error($"Desktop: could not reset the progress: {string.Join("; ", failures)}");
+            return false;
+        }
         Log.Info($"Desktop: progress reset ({path})");
+        return true;
+    }
+
+    /// <summary>Makes the screenshot's folder and checks a file can be written there; false with a message when not.</summary>
+    private static bool CanWriteScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (Directory.Exists(path)) throw new IOException("it is a folder");
+            bool existed = File.Exists(path);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
+            if (!existed) File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot write the screenshot {path}: {e.Message}");
+            return false;
+        }
     }
 
     private int RunWindow()
@@ -114,6 +150,7 @@ internal sealed class DesktopHost(HostOptions options)
         var text = new TextRenderer(fonts);
         using var renderer = new SceneRenderer(textures);
         var ui = new UiRenderer(textures, text);
+        var messages = new HostMessages(text);
         var input = new PointerFeed(options.Input);
 
         // A scene's objects wake at the end of the step that loads it, but its first-frame callbacks (which place
@@ -122,60 +159,120 @@ internal sealed class DesktopHost(HostOptions options)
         SceneManager.SceneLoaded += (_, _) => sceneJustLoaded = true;
 
         bool game = !options.Demo;
-        if (game) GameBoot.Start();
-        else Demo.DemoScene.Build();
-
         var clock = Stopwatch.StartNew();
         double lastStart = 0;
         bool fixedStep = options.Frames is not null;
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        // The fault boundary: whatever escapes the start of the game or a frame ends the run here, reported once.
+        try
         {
-            frame++;
-            double start = clock.Elapsed.TotalSeconds;
-            float dt = fixedStep ? FixedFrameTime : (float)Math.Clamp(start - lastStart, 0, 0.1);
-            double interval = frame == 1 ? 0 : (start - lastStart) * 1000;
-            lastStart = start;
+            if (options.FailAtFrame is { } failAt) DeliberateFailure.Add(failAt);
+            if (game) GameBoot.Start();
+            else Demo.DemoScene.Build();
 
-            if (frame == options.ResizeAtFrame)
+            while (!Raylib.WindowShouldClose())
             {
-                Raylib.SetWindowSize(options.ResizeTo.Width, options.ResizeTo.Height);
-                Raylib.PollInputEvents(); // the new size arrives with the window's events
-            }
-            UpdateScreen();
-            foreach (var e in input.Collect(frame)) Deliver(e);
-            sceneJustLoaded = false;
-            World.Step(dt);
+                frame++;
+                double start = clock.Elapsed.TotalSeconds;
+                float dt = fixedStep ? FixedFrameTime : (float)Math.Clamp(start - lastStart, 0, 0.1);
+                double interval = frame == 1 ? 0 : (start - lastStart) * 1000;
+                lastStart = start;
 
-            bool last = options.Frames is { } n && frame >= n;
-            bool draw = !sceneJustLoaded || last;
-            bool shotFailed = false;
-            if (draw)
-            {
-                SceneCollector.Collect(_scene);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                renderer.Draw(_scene, w, h, text);
-                ui.Draw();
-                shotFailed = last && options.ScreenshotPath is { } shot && !SaveScreenshot(shot);
-                Raylib.EndDrawing();
-            }
-            else Raylib.PollInputEvents(); // what EndDrawing would have done for the window and the devices
+                if (frame == options.ResizeAtFrame)
+                {
+                    Raylib.SetWindowSize(options.ResizeTo.Width, options.ResizeTo.Height);
+                    Raylib.PollInputEvents(); // the new size arrives with the window's events
+                }
+                UpdateScreen();
+                foreach (var e in input.Collect(frame)) Deliver(e);
+                sceneJustLoaded = false;
+                World.Step(dt);
 
-            _stats.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000, interval);
-            if (draw)
-            {
-                _stats.DrawCalls = renderer.DrawCalls;
-                _stats.Meshes = _scene.Meshes.Count;
-                _stats.MarkFirstFrame();
-                if (game && GameBoot.IsLevelLoaded) _stats.MarkFirstLevelFrame(frame);
+                bool last = options.Frames is { } n && frame >= n;
+                bool draw = !sceneJustLoaded || last;
+                bool shotFailed = false;
+                if (draw)
+                {
+                    SceneCollector.Collect(_scene);
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+                    int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                    renderer.Draw(_scene, w, h, text);
+                    ui.Draw();
+                    if (_notSaved is { } reason)
+                        messages.DrawBanner($"Progress will not be saved this run: {reason}.", w, h, BannerOpacity(frame * (double)FixedFrameTime, clock.Elapsed.TotalSeconds, fixedStep));
+                    shotFailed = last && options.ScreenshotPath is { } shot && !SaveScreenshot(shot);
+                    Raylib.EndDrawing();
+                }
+                else Raylib.PollInputEvents(); // what EndDrawing would have done for the window and the devices
+
+                _stats.AddFrame((clock.Elapsed.TotalSeconds - start) * 1000, interval);
+                if (draw)
+                {
+                    _stats.DrawCalls = renderer.DrawCalls;
+                    _stats.Meshes = _scene.Meshes.Count;
+                    _stats.MarkFirstFrame();
+                    if (game && GameBoot.IsLevelLoaded) _stats.MarkFirstLevelFrame(frame);
+                }
+                if (shotFailed) return Entry.ExitFailure;
+                if (last) break;
+                Pace(clock, start);
             }
-            if (shotFailed) return 1;
-            if (last) break;
-            Pace(clock, start);
+            return 0;
         }
-        return 0;
+        catch (Exception error)
+        {
+            var fault = HostFault.From(error, frame, SceneManager.ActiveScene?.Path is { Length: > 0 } path ? path : SceneManager.ActiveScene?.Name ?? "");
+            Report(fault, error, frame);
+            ShowFault(messages, fault);
+            return fault.ExitCode;
+        }
+    }
+
+    /// <summary>The banner shows for the first seconds of the run and fades out over the last of them.</summary>
+    private static float BannerOpacity(double fixedSeconds, double realSeconds, bool fixedStep)
+    {
+        const double Shown = 6, Fade = 1;
+        double t = fixedStep ? fixedSeconds : realSeconds;
+        return (float)Math.Clamp((Shown - t) / Fade, 0, 1);
+    }
+
+    /// <summary>One line to the console and the log; the frame, the scene and the stack trace to the log file only.</summary>
+    private void Report(HostFault fault, Exception error, int frame)
+    {
+        Log.Error(fault.LogLine);
+        _logFile?.Write(LogLevel.Error, $"Desktop: stopped {(frame == 0 ? "while starting" : $"in frame {frame}")} (scene {SceneManager.ActiveScene?.Path}); the trace follows.\n{error}");
+        if (_logFile is { IsWriting: true } file) Console.Error.WriteLine($"The details are in {file.FilePath}.");
+    }
+
+    /// <summary>Shows the error in the window until the player closes it or presses a key; a run with --frames shows
+    /// it for one frame (and writes it as the screenshot, when one is asked for).</summary>
+    private void ShowFault(HostMessages messages, HostFault fault)
+    {
+        bool automated = options.Frames is not null;
+        string hint = fault.ExitCode == Entry.ExitContent
+            ? "Mend the file and start the game again. Press any key or close the window to quit."
+            : $"The details are in {_logFile?.FilePath ?? "the log"}. Press any key or close the window to quit.";
+        try
+        {
+            var shown = Stopwatch.StartNew();
+            while (!Raylib.WindowShouldClose())
+            {
+                Raylib.BeginDrawing();
+                messages.DrawFault(fault.Title, fault.Message, hint, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (automated && options.ScreenshotPath is { } shot) SaveScreenshot(shot);
+                Raylib.EndDrawing();
+                if (automated) break;
+                // A press still held from the game must not close the message at once.
+                if (shown.Elapsed.TotalSeconds > 0.5 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
+                Thread.Sleep(15);
+            }
+        }
+        catch (Exception drawError)
+        {
+            // The report is already in the log and on the console; a window that cannot draw it changes nothing.
+            Log.Warning($"Desktop: could not show the error in the window: {drawError.Message}");
+        }
     }
 
     private static void Deliver(PointerEvent e)

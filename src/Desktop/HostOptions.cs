@@ -24,6 +24,8 @@ public sealed class HostOptions
     public bool Demo { get; private set; }
     /// <summary>Draw as fast as the machine goes instead of pacing to the target frame rate.</summary>
     public bool Uncapped { get; private set; }
+    /// <summary>Raise a deliberate error from a behaviour in this frame (from 1), to try the error report.</summary>
+    public int? FailAtFrame { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -32,7 +34,7 @@ public sealed class HostOptions
           --data-dir DIR        keep saves, logs and reports in DIR (default: the user's data folder)
           --seed N              seed the shared random generator (a 32-bit whole number)
           --frames N            quit after N frames, stepping a fixed 1/60 s per frame (reproducible runs)
-          --screenshot FILE     write the last drawn frame to FILE (PNG); its folder is created
+          --screenshot FILE     write the last drawn frame to FILE (a .png); its folder is created
           --reset-progress      delete the save before starting
           --width W             window width in pixels (default 540)
           --height H            window height in pixels (default 960)
@@ -41,6 +43,7 @@ public sealed class HostOptions
           --stats               print frame-time statistics at exit
           --uncapped            do not pace frames to the target frame rate
           --demo                draw the built-in demo scene instead of the game
+          --fail-at F           raise a deliberate error in frame F, to try the error report (exit 1)
           --help                show this text
 
         Input scripts: steps separated by ';'. Frames count from 1 (the program's first frame);
@@ -80,6 +83,8 @@ public sealed class HostOptions
                 case "--screenshot":
                     var shot = Value();
                     if (string.IsNullOrWhiteSpace(shot)) throw new UsageException("--screenshot needs a file name");
+                    if (!string.Equals(Path.GetExtension(shot), ".png", StringComparison.OrdinalIgnoreCase))
+                        throw new UsageException($"--screenshot: '{shot}' must be a .png file (screenshots are written as PNG)");
                     o.ScreenshotPath = Path.GetFullPath(shot);
                     break;
                 case "--reset-progress": o.ResetProgress = true; break;
@@ -93,6 +98,7 @@ public sealed class HostOptions
                 case "--stats": o.Stats = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--fail-at": o.FailAtFrame = PositiveInt(a, Value(), 1, 10_000_000); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

@@ -82,6 +82,8 @@ public class CommandLineRunTests
     [InlineData("--input", "tap@x:1,2")]
     [InlineData("--resize-at", "10:100")]
     [InlineData("--resize-at", "0:100x100")]
+    [InlineData("--screenshot", "shot.jpg")]
+    [InlineData("--fail-at", "0")]
     [InlineData("--bogus")]
     [InlineData("--data-dir")]
     public void A_bad_command_line_exits_64_naming_the_problem(params string[] args)
@@ -96,7 +98,7 @@ public class CommandLineRunTests
     {
         var run = ProgramRun.Direct(new Dictionary<string, string?>(), "--help");
         Assert.Equal(0, run.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--reset-progress", "--width", "--height", "--input", "--resize-at", "--stats", "--demo" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--reset-progress", "--width", "--height", "--input", "--resize-at", "--stats", "--demo", "--fail-at" })
             Assert.Contains(flag, run.Stdout);
     }
 }

@@ -332,7 +332,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private static string KindName(long type) => type switch
     {
         TypeInt => "a whole number",
-        TypeFloat => "a number",
+        TypeFloat => "a decimal number",
         TypeString => "a text",
         _ => "of an unknown kind",
     };
