@@ -109,7 +109,7 @@ public class SceneLoadBench
     /// <summary>Track objects of the size the game's will have: a trigger, a few shapes or a soldier, a label.</summary>
     private static void RegisterTrackStandIns()
     {
-        SceneTemplates.Register(Gate, static (root, s) =>
+        SceneTemplates.Register(new Template<BoxCollider>(Gate, static (root, s) =>
         {
             float width = s.Get("width", 2.8f);
             int value = s.Get("value", 1);
@@ -124,8 +124,9 @@ public class SceneLoadBench
             label.Text = (value >= 0 ? "+" : "") + value.ToString(CultureInfo.InvariantCulture) + " " + kind;
             var trigger = root.AddComponent<BoxCollider>();
             trigger.Size = new Vector3(width, 3, 0.5f);
-        });
-        SceneTemplates.Register(Enemy, static (root, s) =>
+            return trigger;
+        }));
+        SceneTemplates.Register(new Template<BoxCollider>(Enemy, static (root, s) =>
         {
             int health = s.Get("health", 10), level = s.Get("level", 0);
             _ = s.Get("gold", 5);
@@ -133,9 +134,11 @@ public class SceneLoadBench
             var label = new GameObject("Health", root.Transform).AddComponent<Label3D>();
             label.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
             label.Text = health.ToString(CultureInfo.InvariantCulture);
-            root.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.2f, 0.6f);
-        });
-        SceneTemplates.Register(Pillar, static (root, s) =>
+            var trigger = root.AddComponent<BoxCollider>();
+            trigger.Size = new Vector3(0.6f, 1.2f, 0.6f);
+            return trigger;
+        }));
+        SceneTemplates.Register(new Template<BoxCollider>(Pillar, static (root, s) =>
         {
             int health = s.Get("health", 20);
             _ = s.Get("gold", 10);
@@ -144,8 +147,10 @@ public class SceneLoadBench
             var label = new GameObject("Health", root.Transform).AddComponent<Label3D>();
             label.Transform.LocalPosition = new Vector3(0, 1.4f, -0.6f);
             label.Text = health.ToString(CultureInfo.InvariantCulture);
-            root.AddComponent<BoxCollider>().Size = new Vector3(1, 2.5f, 1);
-        });
+            var trigger = root.AddComponent<BoxCollider>();
+            trigger.Size = new Vector3(1, 2.5f, 1);
+            return trigger;
+        }));
     }
 
     /// <summary>The content folder beside the program, else the repository's, found by walking up.</summary>

@@ -26,14 +26,26 @@ public sealed class SceneTests : WorldTest
         Directory.CreateDirectory(Path.Combine(_folder, "Levels"));
         SceneManager.ScenesFolder = _folder;
         Calls.Clear();
-        SceneTemplates.Register("Probe", (root, s) =>
-        {
-            var p = new Probe { value = s.Get("value", 0), label = s.Get("label", "") };
-            s.Reference<Probe>("other", o => p.other = o);
-            root.AddComponent(p);
-        });
-        SceneTemplates.Register("Bag", (root, s) => s.Populate(root.AddComponent(new Probe())));
-        SceneTemplates.Register("Needy", (root, s) => root.AddComponent(new Probe { value = s.Get<int>("value") }));
+        SceneTemplates.Register(
+            new Template<Probe>("Probe", (root, s) =>
+            {
+                var p = new Probe { value = s.Get("value", 0), label = s.Get("label", "") };
+                s.Reference<Probe>("other", o => p.other = o);
+                root.AddComponent(p);
+                return p;
+            }),
+            new Template<Probe>("Bag", (root, s) =>
+            {
+                var p = root.AddComponent<Probe>();
+                s.Populate(p);
+                return p;
+            }),
+            new Template<Probe>("Needy", (root, s) =>
+            {
+                var p = new Probe { value = s.Get<int>("value") };
+                root.AddComponent(p);
+                return p;
+            }));
     }
 
     public override void Dispose()

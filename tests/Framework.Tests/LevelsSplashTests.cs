@@ -13,7 +13,11 @@ public sealed class LevelsSplashTests : LevelsTestBase
         var config = new SplashScreenConfigModule();
         config.Configure(behaviour, sceneToLoad is null ? null : new SceneReference(sceneToLoad), before: before);
         Boot(Normal(2), extra: config);
-        SceneTemplates.Register("SplashMarker", (root, _) => root.Name = "marker");
+        SceneTemplates.Register(new Template<Transform>("SplashMarker", root =>
+        {
+            root.Name = "marker";
+            return root.Transform;
+        }));
         EventBus<SplashScreenLifetimeEvent>.AddListener((_, e) =>
             _stages.Add($"{e.LifetimeStage} at {Time.GameTime:0.00} markers={GameObject.FindAll<Transform>().Count(t => t.Name == "marker")}"));
         var go = new GameObject("splash");

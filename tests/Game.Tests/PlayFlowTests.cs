@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Morvelt.Brisko;
 using Morvelt.Game;
+using Morvelt.Game.Templates;
 using TestSupport;
 
 namespace Game.Tests;
@@ -29,34 +30,28 @@ public sealed class PlayFlowTests : ShippedContentTest
         base.Dispose();
     }
 
-    /// <summary>An object of the level by name, shown or hidden.</summary>
-    private static GameObject Named(string name)
-    {
-        foreach (var root in SceneManager.ActiveScene.RootObjects)
-            if (root.Transform.FindDeep(name) is { } t) return t.GameObject;
-        throw new InvalidOperationException(name + " is not in the level");
-    }
-    private static Transform Army => Named("ArmyRoot").Transform;
-    private static VirtualCamera? Live => Camera.Main?.GetComponent<CameraBrain>()?.ActiveVirtualCamera;
+    private static LevelBase Level => LevelBase.Active ?? throw new InvalidOperationException("the level has no level base");
+    private static Transform Army => Level.Army.Root;
+    private static VirtualCamera? Live => Level.Cameras.Brain.ActiveVirtualCamera;
 
     [Fact]
     public void The_tutorial_waits_on_its_menu_then_a_tap_marches_a_drag_steers_within_the_track_and_the_camera_follows()
     {
-        Assert.Equal("Level Tutorial", Named("LevelTitle").GetComponent<TextLabel>()!.Text);
-        Assert.True(Named("PreGame").ActiveInHierarchy);
-        Assert.Equal("MenuCamera", Live?.GameObject.Name);
+        Assert.Equal("Level Tutorial", Level.Menu.Title.Text);
+        Assert.True(Level.Menu.PreGame.ActiveInHierarchy);
+        Assert.Same(Level.Cameras.MenuCamera, Live);
         float z0 = Army.Position.Z;
         Step(30);
         Assert.Equal(z0, Army.Position.Z); // nothing marches before the tap
 
         _finger.Tap(new Vector2(540, 1100));
-        Assert.False(Named("PreGame").ActiveInHierarchy);
+        Assert.False(Level.Menu.PreGame.ActiveInHierarchy);
         Step(60);
         Assert.True(Army.Position.Z > z0 + 3f, $"the army should march, z = {Army.Position.Z}");
-        Assert.Equal("RunCamera", Live?.GameObject.Name);
+        Assert.Same(Level.Cameras.RunCamera, Live);
 
         // A long drag to the right: the army follows, leans into the turn and stops at the track's edge.
-        var formation = Named("Formation").Transform;
+        var formation = Level.Army.Formation;
         _finger.Press(new Vector2(540, 1400));
         _finger.Drag(new Vector2(640, 1400), frames: 6);
         Assert.True(Army.Position.X > 0.2f, $"the army should move right, x = {Army.Position.X}");
@@ -76,18 +71,39 @@ public sealed class PlayFlowTests : ShippedContentTest
     {
         _finger.Tap(new Vector2(540, 1100));
         Step(10);
-        var button = Named("SettingsButton").GetComponent<RectTransform>()!;
-        _finger.Tap(button);
-        Assert.True(Named("SettingsPanel").ActiveInHierarchy);
+        var hud = Level.Hud;
+        _finger.Tap(hud.SettingsButton);
+        Assert.True(hud.SettingsPanel.ActiveInHierarchy);
         Assert.Equal(0f, Time.TimeScale);
         float z = Army.Position.Z;
         Step(30);
         Assert.Equal(z, Army.Position.Z);
 
-        _finger.Tap(Named("Close").GetComponent<RectTransform>()!);
-        Assert.False(Named("SettingsPanel").ActiveInHierarchy);
+        _finger.Tap(hud.CloseButton);
+        Assert.False(hud.SettingsPanel.ActiveInHierarchy);
         Assert.Equal(1f, Time.TimeScale);
         Step(30);
         Assert.True(Army.Position.Z > z);
+    }
+
+    [Fact]
+    public void The_homes_for_the_coming_parts_sit_where_their_owners_need_them()
+    {
+        // A shop button takes its own tap; the level does not start under it.
+        int clicks = 0;
+        var bar = Level.Menu.ShopBar;
+        bar.SetOffsets(new Vector2(0, -400), Vector2.Zero);
+        Ui.CreateStretched("Buy", bar).AddButton(() => clicks++);
+        _finger.Tap(bar);
+        Assert.Equal(1, clicks);
+        Assert.True(Level.Menu.PreGame.ActiveInHierarchy);
+
+        // The end line is where the tutorial's track length runs out, and the army's homes travel with it.
+        var end = Level.PillarField.EndLine;
+        Assert.Equal((160f, "EndLine"), (end.Position.Z, end.GameObject.Tag));
+        var army = Level.Army;
+        Assert.All(new[] { army.SpearmenSlots, army.ShieldmenSlots, army.ShieldLine }, t => Assert.Same(army.Formation, t.Parent));
+        Assert.All(new[] { army.OddPoint, army.EvenPoint, army.DisplaySpots }, t => Assert.Same(army.Root, t.Parent));
+        Assert.False(Level.EndPanel.Panel.GameObject.ActiveSelf);
     }
 }

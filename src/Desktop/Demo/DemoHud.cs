@@ -3,19 +3,13 @@ using Engine;
 
 namespace Desktop.Demo;
 
-/// <summary>The demo's interface: a title, a gold counter with a coin, a settings button, a hint, and a
-/// full-screen drag surface that steers the army.</summary>
+/// <summary>The demo's interface, a mock of the coming HUD and shop over the army's drag surface: a title, a gold
+/// counter with a coin, a settings button, a hint and a row of upgrade buttons.</summary>
 internal static class DemoHud
 {
     public static void Build(GameObject root)
     {
-        var canvas = Ui.CreateCanvas("Hud", 0, root.Transform);
-
-        // Drag surface first, so everything after it lies on top.
-        var surface = Ui.CreateStretched("DragSurface", canvas);
-        surface.AddImage(Color.Clear);
-        var steer = surface.GameObject.AddComponent<DemoDragSurface>();
-        steer.Army = root.Transform.Find("Army");
+        var canvas = Ui.CreateCanvas("Hud", 20, root.Transform);
 
         var title = Ui.CreateAt("Title", canvas, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(700, 110), new Vector2(0.5f, 0));
         title.AddText("Level 1", 84);
@@ -60,30 +54,5 @@ internal static class DemoHud
             price.AddImage(new Color(0.3f, 0.75f, 0.4f), "rounded").RaycastTarget = false;
             Ui.CreateStretched("Amount", price).AddText($"{(i + 1) * 150}", 36);
         }
-    }
-}
-
-/// <summary>Steers the demo army sideways with the first pointer's drag, in proportion to the screen width.</summary>
-internal sealed class DemoDragSurface : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
-{
-    public Transform? Army;
-    private int _pointer = -1;
-
-    public void OnPointerDown(PointerEventData e)
-    {
-        if (_pointer < 0) _pointer = e.PointerId;
-    }
-
-    public void OnDrag(PointerEventData e)
-    {
-        if (e.PointerId != _pointer || Army is null) return;
-        var p = Army.LocalPosition;
-        float x = Math.Clamp(p.X + e.Delta.X / Screen.Width * 6f, -1.6f, 1.6f);
-        Army.LocalPosition = p with { X = x };
-    }
-
-    public void OnPointerUp(PointerEventData e)
-    {
-        if (e.PointerId == _pointer) _pointer = -1;
     }
 }

@@ -163,12 +163,14 @@ public class FloatingText : Behaviour
 /// <summary>
 /// The look of a kind of floating text, and the way to spawn one: at a world position with a number or a
 /// coloured text, or straight into an interface rectangle. Each spawn returns the new <see cref="FloatingText"/>.
+/// <see cref="Template"/> is the same look as a template, for scenes to place.
 /// </summary>
 public sealed class FloatingTextTemplate
 {
-    public FloatingTextTemplate(string name = "FloatingText") => Name = name;
+    public FloatingTextTemplate(string name = "FloatingText") => Template = new Template<FloatingText>(name, Configure);
 
-    public string Name { get; }
+    public Template<FloatingText> Template { get; }
+    public string Name => Template.Name;
     public Color Color { get; set; } = Color.White;
     public float Lifetime { get; set; } = 1f;
     public float Rise { get; set; } = 1.2f;
@@ -184,30 +186,27 @@ public sealed class FloatingTextTemplate
 
     public FloatingText Spawn(Vector3 position, string text, Color? color = null, Transform? parent = null)
     {
-        var go = new GameObject(Name);
-        go.SetActive(false);
-        if (parent is not null) go.Transform.SetParent(parent, false);
-        go.Transform.Position = position;
-        var ft = Configure(go, text, color);
-        go.SetActive(true);
-        return ft;
+        return Show(Template.Instantiate(position, Quaternion.Identity, parent), text, color);
     }
 
     /// <summary>Spawns the text directly inside an interface rectangle, at <paramref name="anchoredPosition"/> within it.</summary>
     public FloatingText SpawnInRect(RectTransform rect, string text, Color? color = null, Vector2 anchoredPosition = default)
     {
-        var go = new GameObject(Name, rect.Transform);
-        go.SetActive(false);
-        var ft = Configure(go, text, color);
+        var ft = Show(Template.Instantiate(rect.Transform), text, color);
         var own = ft.Rect;
         own.Stretch();
-        own.AnchoredPosition = anchoredPosition;
-        go.SetActive(true);
         ft.SetAnchoredPosition(own, anchoredPosition);
         return ft;
     }
 
-    private FloatingText Configure(GameObject go, string text, Color? color)
+    private FloatingText Show(FloatingText ft, string text, Color? color)
+    {
+        ft.Text = text;
+        ft.Color = color ?? Color;
+        return ft;
+    }
+
+    private FloatingText Configure(GameObject go)
     {
         var ft = go.AddComponent<FloatingText>();
         ft.Lifetime = Lifetime;
@@ -216,8 +215,7 @@ public sealed class FloatingTextTemplate
         ft.FadeStart = FadeStart;
         ft.WorldSize = WorldSize;
         ft.UiFontSize = UiFontSize;
-        ft.Text = text;
-        ft.Color = color ?? Color;
+        ft.Color = Color;
         return ft;
     }
 

@@ -74,7 +74,7 @@ internal sealed class SceneBuild
         if (!p.TryGetProperty("template", out var t)) throw Error(path + ".template", "missing: every placement names its template");
         if (t.ValueKind != JsonValueKind.String) throw Error(path + ".template", $"expected a template name, found {SceneValues.Describe(t)}");
         var template = t.GetString()!;
-        if (!SceneTemplates.TryGet(template, out var builder)) throw Error(path + ".template", $"unknown template '{template}'");
+        if (!SceneTemplates.TryGet(template, out var found)) throw Error(path + ".template", $"unknown template '{template}'");
 
         string? id = null;
         if (p.TryGetProperty("id", out var idEl))
@@ -106,7 +106,7 @@ internal sealed class SceneBuild
         if (p.TryGetProperty("scale", out var scl)) go.Transform.LocalScale = Vec3(scl, path + ".scale");
 
         var settings = new PlacementSettings(this, template, id, path + ".settings", settingsEl);
-        try { builder(go, settings); }
+        try { found.Place(go, settings); }
         catch (ContentException) { throw; }
         catch (Exception ex) { throw new ContentException(DisplayFile, path, $"template '{template}' failed: {ex.Message}", ex); }
         settings.CheckAllConsumed();

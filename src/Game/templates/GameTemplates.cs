@@ -1,11 +1,17 @@
+using Engine;
+
 namespace Morvelt.Game.Templates;
 
-/// <summary>Registers every template that scene documents of the game may place.</summary>
+/// <summary>
+/// Registers every template that the game's content may name. A template is declared once, as a static field of a
+/// class here (see <see cref="Template"/>), and the same object is placed by scenes and spawned by code; add each new
+/// one to the list below.
+/// </summary>
 public static class GameTemplates
 {
-    public static void RegisterAll()
-    {
-        StartupTemplates.Register();
-        LevelBaseTemplate.Register();
-    }
+    public static void RegisterAll() => SceneTemplates.Register(
+        StartupTemplates.SplashTitle,
+        StartupTemplates.FirstLevelLoader,
+        LevelBase.Template,
+        VibrationTemplates.Holder);
 }

@@ -7,15 +7,19 @@ namespace Morvelt.Game.Templates;
 /// <summary>The start-up road's placements: the splash title and the start-up loader.</summary>
 public static class StartupTemplates
 {
-    public const string SplashTitle = "SplashTitle";
-    public const string FirstLevelLoader = "FirstLevelLoader";
-
-    public static void Register()
+    /// <summary>What a splash placement may set.</summary>
+    public sealed class SplashSettings
     {
-        SceneTemplates.Register(SplashTitle, (root, s) =>
-            BuildSplash(root, s.Get("title", Engine.Application.GameName), s.Get("duration", 2f), s.Get("subtitle", DefaultSubtitle)));
-        SceneTemplates.Register(FirstLevelLoader, (root, _) => BuildFirstLevelLoader(root));
+        public string title = Engine.Application.GameName;
+        public string subtitle = DefaultSubtitle;
+        /// <summary>Seconds the splash stays.</summary>
+        public float duration = 2f;
     }
+
+    public static readonly Template<SplashScreenController, SplashSettings> SplashTitle =
+        new("SplashTitle", static (root, s) => BuildSplash(root, s.title, s.duration, s.subtitle));
+
+    public static readonly Template<FirstLevelLoaderComponent> FirstLevelLoader = new("FirstLevelLoader", BuildFirstLevelLoader);
 
     /// <summary>The start-up scene's loader, over the splash's night sky: the frames between the splash and the first
     /// level then read as one cut from night to day rather than a flash of empty sky.</summary>

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Engine;
 
 /// <summary>
-/// The settings of one placement in a scene document, read by its template's builder. Every key must be read
+/// The settings of one placement in a scene document, read by its template's builder (a spawn reads an empty set). Every key must be read
 /// (a value, a reference or a populate), else the document names a setting the template does not know.
 /// References ("#id" or "#id/Child/Path") are resolved after every placement of the document is built.
 /// </summary>
@@ -125,6 +125,9 @@ public sealed class PlacementSettings
             SceneValues.PopulateMember(target, key, _values[key], this, _build);
         }
     }
+
+    /// <summary>Runs <paramref name="action"/> once every placement of the document is built and its references are set.</summary>
+    internal void Defer(Action action) => _build.Defer(action);
 
     internal string PathOf(string name) => AssetJson.Append(JsonPath, name);
 

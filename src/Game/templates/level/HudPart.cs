@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine;
+
+namespace Morvelt.Game.Templates;
+
+/// <summary>
+/// The interface shown over everything for the whole level: the settings button and its panel (sound and vibration
+/// switches; the panel holds the game while open during play), and the home of the gold counter at the top right.
+/// </summary>
+public sealed class HudPart
+{
+    public required Canvas Canvas { get; init; }
+    /// <summary>The HUD's area inside the screen's cut-outs.</summary>
+    public required RectTransform SafeArea { get; init; }
+    public required SettingsManager Settings { get; init; }
+    public required RectTransform SettingsButton { get; init; }
+    public required GameObject SettingsPanel { get; init; }
+    public required RectTransform CloseButton { get; init; }
+    public required Button SoundSwitch { get; init; }
+    public required Button VibrationSwitch { get; init; }
+    /// <summary>At the top right, empty until the currency display fills it.</summary>
+    public required RectTransform GoldCounter { get; init; }
+
+    public static HudPart Build(Transform parent)
+    {
+        var canvas = Ui.CreateCanvas("HudCanvas", 20, parent);
+        var safe = Ui.CreateStretched("SafeArea", canvas);
+        safe.GameObject.AddComponent<SafeArea>();
+        var manager = canvas.GameObject.AddComponent<SettingsManager>();
+
+        var open = Ui.CreateAt("SettingsButton", safe, new Vector2(0, 0), new Vector2(40, 60), new Vector2(120, 120), new Vector2(0, 0));
+        open.AddImage(Palette.PanelDark, "rounded");
+        Ui.CreateAt("Gear", open, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80), new Vector2(0.5f, 0.5f))
+            .AddImage(Color.White, "icon_settings").RaycastTarget = false;
+        open.AddButton(() => manager.ToggleSettingsPanel(true));
+
+        var gold = Ui.CreateAt("GoldCounter", safe, new Vector2(1, 0), new Vector2(-40, 60), new Vector2(300, 120), new Vector2(1, 0));
+
+        var panel = Ui.CreateStretched("SettingsPanel", canvas);
+        panel.AddImage(new Color(0.02f, 0.03f, 0.08f, 0.6f));
+        var card = Ui.CreateAt("Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 720), new Vector2(0.5f, 0.5f));
+        card.AddImage(Palette.PanelCard, "rounded");
+        Ui.CreateAt("Title", card, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(640, 110), new Vector2(0.5f, 0)).AddText("Settings", 80);
+        var (soundSwitch, soundOff) = SettingsRow(card, "Sound", "icon_sound", 210);
+        soundSwitch.GameObject.AddComponent<Morvelt.Brisko.SoundButton>().soundClosedObj = soundOff;
+        var (vibrationSwitch, vibrationOff) = SettingsRow(card, "Vibration", "icon_vibration", 380);
+        vibrationSwitch.GameObject.AddComponent<VibrationButton>().vibrationClosedObj = vibrationOff;
+        var close = Ui.CreateAt("Close", card, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(380, 120), new Vector2(0.5f, 1));
+        close.AddImage(Palette.Gold, "rounded");
+        Ui.CreateStretched("Label", close).AddText("Close", 64).RaycastTarget = false;
+        close.AddButton(() => manager.ToggleSettingsPanel(false));
+        panel.GameObject.SetActive(false);
+        manager.settingsPanel = panel.GameObject;
+
+        return new HudPart
+        {
+            Canvas = canvas, SafeArea = safe, Settings = manager, SettingsButton = open, SettingsPanel = panel.GameObject, CloseButton = close,
+            SoundSwitch = soundSwitch, VibrationSwitch = vibrationSwitch, GoldCounter = gold,
+        };
+    }
+
+    /// <summary>A labelled switch: the button flips a setting and a red "off" mark shows while it is off.</summary>
+    private static (Button button, GameObject offMark) SettingsRow(RectTransform card, string label, string icon, float y)
+    {
+        var row = Ui.CreateAt(label + "Row", card, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(620, 140), new Vector2(0.5f, 0));
+        Ui.CreateRect("Label", row, new Vector2(0, 0), new Vector2(0.6f, 1)).AddText(label, 64, TextAlignH.Left);
+        var sw = Ui.CreateAt(label + "Switch", row, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(140, 140), new Vector2(1, 0.5f));
+        sw.AddImage(new Color(0.3f, 0.75f, 0.45f), "rounded");
+        Ui.CreateAt("Icon", sw, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90), new Vector2(0.5f, 0.5f))
+            .AddImage(Color.White, icon).RaycastTarget = false;
+        var off = Ui.CreateStretched("Off", sw);
+        off.AddImage(new Color(0.85f, 0.22f, 0.2f, 0.85f), "rounded").RaycastTarget = false;
+        Ui.CreateStretched("OffLabel", off).AddText("OFF", 48);
+        off.GameObject.SetActive(false);
+        return (sw.AddButton(), off.GameObject);
+    }
+}
