@@ -17,6 +17,11 @@ public static class GameStartup
     public static void Boot()
     {
         RegisterContent();
+        FrameworkAssetTypes.RegisterAll();
+        // Without its registry the game has nothing to start; say which file is missing rather than only that none was found.
+        if (Resources.LoadAll<ModuleRegistry>(ModuleRegistry.TypeName).Length == 0)
+            throw new ContentException(Resources.DisplayPathOf(ModuleRegistry.TypeName), "$",
+                "missing: the module registry, which lists the modules to start, must be a file here");
         Bootstrapper.Bootstrap();
         SceneManager.LoadScene(0);
     }

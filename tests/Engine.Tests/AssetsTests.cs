@@ -58,6 +58,27 @@ public sealed class FxLoop
     public FxLoop? other;
 }
 
+public sealed class FxLimits : IContentChecked
+{
+    [ContentRange(20, 2000)] public float length = 100;
+    [ContentRange(0, 200)] public int count;
+    [ContentRange(1, 1000, Or = -1, OrMeans = "the default")] public int rate = -1;
+    [ContentRange(-20, 20, Ascending = true)] public Vector2 limits = new(-1, 1);
+    [ContentRange(0, 1)] public List<float> volumes = new();
+    [ContentLength(0, 10)] public string label = "";
+    [ContentLength(1, 3)] public string[] names = ["a"];
+    public FxPreset preset = new();
+    public FxPreset? maybe;
+    public List<FxPreset> list = new();
+    public Dictionary<string, FxPreset> map = new();
+    public FxLimits? nested;
+
+    public void CheckContent(ContentCheck at)
+    {
+        if (label == "forbidden") throw at.Fail("label", "that label is refused by the object itself");
+    }
+}
+
 public sealed class AssetsTests : IDisposable
 {
     private readonly string _base = Path.Combine(Path.GetTempPath(), "pm-assets-" + Guid.NewGuid().ToString("N"));
@@ -69,6 +90,7 @@ public sealed class AssetsTests : IDisposable
         AssetTypes.Register<FxOther>();
         AssetTypes.Register<FxSettings>();
         AssetTypes.Register<FxLoop>();
+        AssetTypes.Register<FxLimits>();
     }
 
     public void Dispose()
@@ -191,6 +213,75 @@ public sealed class AssetsTests : IDisposable
         { """{"$type": "FxSettings", "_notIncluded": 3}""", "$._notIncluded: unknown member" },
         { """{"$type": "FxSettings", "PrivateSetter": 3}""", "$.PrivateSetter: unknown member" },
     };
+
+    public static TheoryData<string, string> ValuesOutsideTheirLimits => new()
+    {
+        { """{"length": 1e38}""", "$.length: 1e38 is out of range: allowed 20 to 2000" },
+        { """{"length": -500}""", "$.length: -500 is out of range: allowed 20 to 2000" },
+        { """{"count": 2000000000}""", "$.count: 2000000000 is out of range: allowed 0 to 200" },
+        { """{"rate": 0}""", "$.rate: 0 is out of range: allowed 1 to 1000, or -1 for the default" },
+        { """{"limits": [5, -5]}""", "$.limits: [5, -5] is out of order: each value must be at least the one before it" },
+        { """{"limits": [-30, 5]}""", "$.limits[0]: -30 is out of range: allowed -20 to 20" },
+        { """{"volumes": [0.5, -3]}""", "$.volumes[1]: -3 is out of range: allowed 0 to 1" },
+        { """{"label": "far too long a label"}""", "$.label: a text of 20 characters is too long: allowed 0 to 10 characters" },
+        { """{"names": []}""", "$.names: a list of 0 entries is too short: allowed 1 to 3 entries" },
+        { """{"preset": null}""", "$.preset: null is not allowed here: expected a FxPreset (an object with \"$type\" or a reference \"@Path\")" },
+        { """{"list": [null]}""", "$.list[0]: null is not allowed here" },
+        { """{"map": {"k": null}}""", "$.map.k: null is not allowed here" },
+        { """{"names": ["a", null]}""", "$.names[1]: null is not allowed here" },
+        { """{"label": "forbidden"}""", "$.label: that label is refused by the object itself" },
+        { """{"nested": {"$type": "FxLimits", "count": -1}}""", "$.nested.count: -1 is out of range: allowed 0 to 200" },
+        { """{"nested": {"$type": "FxLimits", "label": "forbidden"}}""", "$.nested.label: that label is refused by the object itself" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValuesOutsideTheirLimits))]
+    public void A_value_outside_its_declared_limits_names_the_file_the_path_and_what_is_allowed(string members, string expected)
+    {
+        var provider = Files(("Limits", """{"$type": "FxLimits", """ + members[1..]));
+        var e = Assert.Throws<ContentException>(() => provider.LoadAll("Limits", typeof(object)));
+        Assert.Equal("content/Resources/Limits.json: " + expected, e.Message);
+    }
+
+    [Fact]
+    public void Values_on_the_edges_of_their_limits_and_allowed_nulls_are_taken()
+    {
+        var provider = Files(("Limits", """
+            {"$type": "FxLimits", "length": 2000, "count": 0, "rate": -1, "limits": [2, 2], "volumes": [0, 1],
+             "label": "0123456789", "names": ["a", "b", "c"], "maybe": null, "nested": null}
+            """));
+        var l = (FxLimits)provider.LoadAll("Limits", typeof(object))[0];
+        Assert.Equal((2000f, 0, -1, new Vector2(2, 2)), (l.length, l.count, l.rate, l.limits));
+    }
+
+    [Fact]
+    public void References_stay_inside_the_resources_folder_and_name_the_file_that_refers()
+    {
+        var outside = Path.Combine(_base, "outside.json");
+        Directory.CreateDirectory(_base);
+        File.WriteAllText(outside, """{"$type": "FxPreset", "TargetFrameRate": 1}""");
+        var provider = Files(
+            ("Escape", """{"$type": "FxSettings", "fallback": "@../../outside"}"""),
+            ("Folder", """{"$type": "FxSettings", "fallback": "@Sub"}"""),
+            ("Sub/Inner", """{"$type": "FxPreset"}"""));
+        Directory.CreateDirectory(Path.Combine(Root, "Sub.json"));
+
+        var escape = Assert.Throws<ContentException>(() => provider.LoadAll("Escape", typeof(object)));
+        Assert.Equal(("content/Resources/Escape.json", "$.fallback"), (escape.ContentFile, escape.JsonPath));
+        Assert.Contains("\"@../../outside\" is refused", escape.Message);
+        Assert.Empty(provider.LoadAll("../../outside", typeof(object)));
+
+        var folder = Assert.Throws<ContentException>(() => provider.LoadAll("Folder", typeof(object)));
+        Assert.Equal("content/Resources/Folder.json: $.fallback: the referenced resource \"@Sub\" (content/Resources/Sub.json) is a folder, not a file", folder.Message);
+    }
+
+    [Fact]
+    public void A_content_file_past_the_size_limit_is_refused_unread()
+    {
+        var provider = Files(("Huge", "{\"$type\": \"FxSettings\", \"label\": \"" + new string('x', (int)JsonResourceProvider.MaxFileBytes) + "\"}"));
+        var e = Assert.Throws<ContentException>(() => provider.LoadAll("Huge", typeof(object)));
+        Assert.StartsWith("content/Resources/Huge.json: $: the file is ", e.Message);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

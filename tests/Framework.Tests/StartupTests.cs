@@ -40,4 +40,14 @@ public sealed class StartupTests : WorldTest
         var ex = Assert.Throws<BriskoCommonException>(() => new StartupConfigurator().Init());
         Assert.Equal("StartupConfigurator: no preset for WindowsPlayer and no fallbackPreset is set!", ex.Message);
     }
+
+    [Fact]
+    public void An_empty_platform_entry_fails_start_up_with_a_clear_error()
+    {
+        Application.Platform = RuntimePlatform.Android;
+        var configurator = Configurator();
+        configurator.platformPresets[RuntimePlatform.Android] = null!;
+        var ex = Assert.Throws<BriskoCommonException>(configurator.Init);
+        Assert.Equal("StartupConfigurator: the platform preset for Android is empty! Assign a preset to it or remove the entry.", ex.Message);
+    }
 }

@@ -25,8 +25,10 @@ public delegate bool AssetValueHook(Type expected, JsonElement value, string jso
 /// "$type" names a type registered in <see cref="AssetTypes"/> (never any other type); members match public fields
 /// and settable properties by exact name, and non-public ones marked [JsonInclude]; lists, arrays and maps with
 /// string or enum keys; enums by name; <see cref="Color"/> from "#rrggbb[aa]"; vectors from [x, y(, z(, w))];
-/// "@Path" where an asset is expected is a reference to another resource. Every failure is one
-/// <see cref="ContentException"/> naming the file and the JSON path.
+/// "@Path" where an asset is expected is a reference to another resource. Members declare their allowed values with
+/// <see cref="ContentRangeAttribute"/> and <see cref="ContentLengthAttribute"/>, and objects that implement
+/// <see cref="IContentChecked"/> check themselves once read. Every failure is one <see cref="ContentException"/>
+/// naming the file and the JSON path.
 /// </summary>
 public static class AssetJson
 {
@@ -71,6 +73,7 @@ public static class AssetJson
         if (settings.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, jsonPath, $"expected an object of settings for {target.GetType().Name}, found {Describe(settings)}");
         reader.PopulateMembers(target, settings, jsonPath);
+        ContentLimits.CheckObject(target, file, jsonPath);
     }
 
     /// <summary>Makes the object an asset file describes, without its members: the provider caches it before
@@ -135,6 +138,7 @@ public static class AssetJson
             {
                 var obj = Create(expected, e, path, requireTypeTag: false);
                 PopulateMembers(obj, e, path);
+                ContentLimits.CheckObject(obj, file, path);
                 return obj;
             }
             throw Mismatch(expected, e, path);
@@ -201,6 +205,8 @@ public static class AssetJson
                                        (members.Count > 0 ? $" (members: {string.Join(", ", members.Keys.Order(StringComparer.OrdinalIgnoreCase))})" : ""));
             }
             var value = Read(member.Type, json, memberPath);
+            CheckNulls(member, value, memberPath);
+            ContentLimits.Check(member.Range, member.Length, value, file, memberPath, json.ValueKind == JsonValueKind.Number ? json.GetRawText() : null);
             try
             {
                 member.Set(target, value);
@@ -209,6 +215,29 @@ public static class AssetJson
             {
                 throw Fail(memberPath, $"setting {name} failed: {t.InnerException?.Message}", t.InnerException);
             }
+        }
+
+        /// <summary>A member the code declares as never null takes no null from content, nor do the items of a list or
+        /// the values of a map so declared: the fault would otherwise surface later, far from the file.</summary>
+        private void CheckNulls(Member member, object? value, string path)
+        {
+            var n = member.Nullability;
+            if (n is null) return;
+            if (value is null)
+            {
+                if (n.WriteState == NullabilityState.NotNull) throw Fail(path, $"null is not allowed here: expected {Expected(member.Type)}");
+                return;
+            }
+            if (value is IDictionary map)
+            {
+                if (n.GenericTypeArguments is [_, { ReadState: NullabilityState.NotNull }])
+                    foreach (DictionaryEntry entry in map)
+                        if (entry.Value is null) throw Fail(Append(path, entry.Key.ToString()!), "null is not allowed here");
+                return;
+            }
+            if (value is IList list && (n.ElementType ?? (n.GenericTypeArguments.Length == 1 ? n.GenericTypeArguments[0] : null)) is { ReadState: NullabilityState.NotNull })
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is null) throw Fail($"{path}[{i}]", "null is not allowed here");
         }
 
         private object ReadReference(Type expected, string text, string path)
@@ -397,6 +426,17 @@ public static class AssetJson
 
         public static Dictionary<string, Member> For(Type t) => _tables.GetOrAdd(t, Build);
 
+        // Not thread-safe, like the tables' first build of a type is not shared work: one per build.
+        [ThreadStatic] private static NullabilityInfoContext? _nullability;
+        private static NullabilityInfoContext Nullability => _nullability ??= new NullabilityInfoContext();
+
+        /// <summary>Reference-typed members only; null where the code says nothing about nulls (no annotations).</summary>
+        private static NullabilityInfo? NullabilityOf(Func<NullabilityInfo> create)
+        {
+            var info = create();
+            return info.Type.IsValueType || info.WriteState == NullabilityState.Unknown ? null : info;
+        }
+
         private static Dictionary<string, Member> Build(Type type)
         {
             var table = new Dictionary<string, Member>(StringComparer.Ordinal);
@@ -409,7 +449,8 @@ public static class AssetJson
                     if (f.IsDefined(typeof(JsonIgnoreAttribute), true) || f.Name.Contains('<')) continue;
                     bool included = f.IsDefined(typeof(JsonIncludeAttribute), true);
                     if (!(included || (f.IsPublic && !f.IsInitOnly))) continue;
-                    table.TryAdd(f.Name, new Member(f.FieldType, f.SetValue));
+                    table.TryAdd(f.Name, new Member(f.FieldType, f.SetValue, f.GetCustomAttribute<ContentRangeAttribute>(), f.GetCustomAttribute<ContentLengthAttribute>(),
+                        NullabilityOf(() => Nullability.Create(f))));
                 }
                 foreach (var p in t.GetProperties(flags))
                 {
@@ -418,12 +459,15 @@ public static class AssetJson
                     if (setter is null) continue;
                     bool included = p.IsDefined(typeof(JsonIncludeAttribute), true);
                     if (!(included || (setter.IsPublic && p.GetGetMethod() is not null))) continue;
-                    table.TryAdd(p.Name, new Member(p.PropertyType, (target, value) => p.SetValue(target, value)));
+                    table.TryAdd(p.Name, new Member(p.PropertyType, (target, value) => p.SetValue(target, value),
+                        p.GetCustomAttribute<ContentRangeAttribute>(), p.GetCustomAttribute<ContentLengthAttribute>(),
+                        NullabilityOf(() => Nullability.Create(p))));
                 }
             }
             return table;
         }
     }
 
-    private sealed record Member(Type Type, Action<object, object?> Set);
+    private sealed record Member(Type Type, Action<object, object?> Set, ContentRangeAttribute? Range, ContentLengthAttribute? Length,
+        NullabilityInfo? Nullability);
 }

@@ -33,7 +33,8 @@ public sealed class JsonResourceProvider : IResourceProvider, IResourceCache, IA
     /// </summary>
     public IReadOnlyList<object> LoadAll(string path, Type type)
     {
-        var relative = Normalize(path);
+        // Paths from code only; a path that would leave the folder finds nothing there.
+        if (!TryNormalize(path, out var relative)) return Array.Empty<object>();
         var found = new List<object>();
         var file = FileOf(relative);
         if (File.Exists(file)) Add(LoadFile(file));
@@ -55,12 +56,23 @@ public sealed class JsonResourceProvider : IResourceProvider, IResourceCache, IA
 
     public object ResolveReference(string path, string fromFile, string jsonPath)
     {
-        var relative = Normalize(path);
+        // References come from data: like scene paths they stay inside the folder.
+        if (!TryNormalize(path, out var relative) || relative.Length == 0)
+            throw new ContentException(fromFile, jsonPath,
+                $"the reference \"@{path}\" is refused: references name a file under {Display(Root)} and may not be empty, absolute or contain '..'");
         var file = FileOf(relative);
-        if (relative.Length == 0 || !File.Exists(file))
+        if (Directory.Exists(file))
+            throw new ContentException(fromFile, jsonPath, $"the referenced resource \"@{path}\" ({Display(file)}) is a folder, not a file");
+        if (!File.Exists(file))
             throw new ContentException(fromFile, jsonPath, $"the referenced resource \"@{path}\" ({Display(file)}) does not exist");
         return LoadFile(file);
     }
+
+    /// <summary>How messages show the file of resource <paramref name="path"/>: "content/Resources/ModuleRegistry.json".</summary>
+    public string DisplayPathOf(string path) => TryNormalize(path, out var relative) ? Display(FileOf(relative)) : path;
+
+    /// <summary>The largest content file read: far above any real one, low enough that a runaway file cannot exhaust memory.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
 
     /// <summary>Forgets every parsed file; the next load reads the files again and gives new objects.</summary>
     public void Trim() => _cache.Clear();
@@ -72,6 +84,9 @@ public sealed class JsonResourceProvider : IResourceProvider, IResourceCache, IA
         string text;
         try
         {
+            long size = new FileInfo(fullPath).Length;
+            if (size > MaxFileBytes)
+                throw new ContentException(display, "$", $"the file is {size} bytes long: content files may be at most {MaxFileBytes} bytes");
             text = File.ReadAllText(fullPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -88,6 +103,7 @@ public sealed class JsonResourceProvider : IResourceProvider, IResourceCache, IA
             _cache[fullPath] = asset;
             _loadedNow.Add(fullPath);
             AssetJson.PopulateMembers(asset, doc.RootElement, display, "$", this);
+            ContentLimits.CheckObject(asset, display, "$");
             return asset;
         }
         catch
@@ -106,8 +122,25 @@ public sealed class JsonResourceProvider : IResourceProvider, IResourceCache, IA
 
     private string FileOf(string relative) => Path.Combine(Root, relative + ".json");
 
-    private static string Normalize(string path) =>
-        path.Replace('\\', '/').Trim('/').Replace('/', Path.DirectorySeparatorChar);
+    /// <summary>The path relative to the root with this system's separators; false for one that names a drive, climbs
+    /// with "..", or otherwise lands outside the root.</summary>
+    private bool TryNormalize(string path, out string relative)
+    {
+        relative = "";
+        // Slashes at either end are ignored ("/Set/" is "Set"); what is left is always taken under the root.
+        var p = path.Replace('\\', '/').Trim('/');
+        if (p.Contains(':') || p.Contains('\0') || Path.IsPathRooted(p)) return false;
+        var parts = new List<string>();
+        foreach (var seg in p.Split('/'))
+        {
+            if (seg.Length == 0 || seg == ".") continue;
+            if (seg == "..") return false;
+            parts.Add(seg);
+        }
+        relative = string.Join(Path.DirectorySeparatorChar, parts);
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        return full == Root || full.StartsWith(Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
 
     private string Display(string fullPath) => Path.GetRelativePath(_displayBase, fullPath).Replace('\\', '/');
 }

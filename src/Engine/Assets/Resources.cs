@@ -33,6 +33,10 @@ public static class Resources
         return all.Length > 0 ? all[0] : null;
     }
 
+    /// <summary>How messages show the file behind resource <paramref name="path"/>: "content/Resources/ModuleRegistry.json"
+    /// for the content folder, the path itself for other providers.</summary>
+    public static string DisplayPathOf(string path) => Provider is JsonResourceProvider json ? json.DisplayPathOf(path) : $"resource \"{path}\"";
+
     /// <summary>Drops cached resources that nothing holds any more (the content provider caches parsed assets).</summary>
     public static void UnloadUnusedAssets() => (Provider as IResourceCache)?.Trim();
 }

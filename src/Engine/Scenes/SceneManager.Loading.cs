@@ -161,7 +161,13 @@ public static partial class SceneManager
         try
         {
             string json;
-            try { json = File.ReadAllText(op.FullPath); }
+            try
+            {
+                long size = new FileInfo(op.FullPath).Length;
+                if (size > JsonResourceProvider.MaxFileBytes)
+                    throw new ContentException(display, "$", $"the file is {size} bytes long: content files may be at most {JsonResourceProvider.MaxFileBytes} bytes");
+                json = File.ReadAllText(op.FullPath);
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 throw new ContentException(display, "$", $"cannot read the scene document: {ex.Message}", ex);

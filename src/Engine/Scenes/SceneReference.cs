@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>A reference to a scene document kept in configuration: it holds the path (relative to the scenes folder)
 /// and yields the loaded scene for that path while one is loaded.</summary>
-public sealed class SceneReference
+public sealed class SceneReference : IContentChecked
 {
     public string path = "";
 
@@ -16,4 +16,20 @@ public sealed class SceneReference
     public Scene LoadedScene => SceneManager.GetSceneByPath(path);
 
     public override string ToString() => ScenePath;
+
+    /// <summary>A reference read from content must name a scene document that exists, so the file that refers to it
+    /// is the one named when it does not (not the scene load that comes later).</summary>
+    public void CheckContent(ContentCheck at)
+    {
+        string relative;
+        try
+        {
+            (relative, var full) = ScenePaths.Resolve(SceneManager.ScenesFolder, path);
+            if (!File.Exists(full)) throw at.Fail("path", $"no scene document {ScenePaths.Display(relative)}");
+        }
+        catch (ContentException e) when (e.ContentFile != at.File)
+        {
+            throw at.Fail("path", e.Problem);
+        }
+    }
 }

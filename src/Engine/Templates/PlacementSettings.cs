@@ -124,6 +124,7 @@ public sealed class PlacementSettings
             _consumed.Add(key);
             SceneValues.PopulateMember(target, key, _values[key], this, _build);
         }
+        ContentLimits.CheckObject(target, File, JsonPath);
     }
 
     /// <summary>Runs <paramref name="action"/> once every placement of the document is built and its references are set.</summary>

@@ -9,6 +9,8 @@ public sealed class StartupConfigurationPreset
     public const string TypeName = "StartupConfigurationPreset";
     public const string MenuName = Constants.Morvelt + "/" + TypeName;
 
+    /// <summary>Frames per second; −1 leaves the choice to the platform (the desktop host then paces to 60).</summary>
+    [ContentRange(1, 1000, Or = -1, OrMeans = "the platform's default")]
     public int TargetFrameRate { get; set; }
 }
 
@@ -30,7 +32,8 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
         if (platformPresets.TryGetValue(platform, out var preset))
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: using platform preset for {1}", TypeName, platform));
-            return preset;
+            // An entry given as null would otherwise surface in ApplyPreset as a bare null fault.
+            return preset ?? throw new BriskoCommonException(TypeName + ": the platform preset for " + platform + " is empty! Assign a preset to it or remove the entry.");
         }
         if (Application.IsEditor && editorPreset is not null)
         {

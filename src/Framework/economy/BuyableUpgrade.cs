@@ -14,7 +14,7 @@ public sealed class BuyableUpgrade
     public const string TypeName = "BuyableUpgrade";
     public const string MenuName = Constants.Morvelt + "/" + TypeName;
 
-    [JsonInclude] private UpgradeLevel<float>[] upgradeLevels = [];
+    [JsonInclude, ContentLength(0, 1000)] private UpgradeLevel<float>[] upgradeLevels = [];
 
     private int _currentLevelNumber = -1;
 
@@ -25,7 +25,7 @@ public sealed class BuyableUpgrade
     public string? UpgradeIcon;
 
     /// <summary>Kept for the table generator; the game never reads it.</summary>
-    [JsonInclude] private int generatedLevelCount;
+    [JsonInclude, ContentRange(0, 1000)] private int generatedLevelCount;
 
     public BuyableUpgrade() { }
 

@@ -11,7 +11,7 @@ public sealed class Currency
 {
     [JsonInclude] public CurrencyType Type { get; private set; }
 
-    [JsonInclude] public float InitialAmount { get; private set; }
+    [JsonInclude, ContentRange(0, 1_000_000_000)] public float InitialAmount { get; private set; }
 
     private float _currentAmount;
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Engine;
 
 namespace Morvelt.Brisko.UpgradeManagement;
 
@@ -7,10 +8,10 @@ public sealed class Upgradeable
 {
     public UpgradeType Type;
 
-    [JsonInclude] public float BaseValue { get; private set; }
+    [JsonInclude, ContentRange(0, 1_000_000)] public float BaseValue { get; private set; }
 
     /// <summary>Exactly −1 means the value has no upper limit.</summary>
-    [JsonInclude] public float MaxValue { get; private set; }
+    [JsonInclude, ContentRange(0, 1_000_000, Or = -1, OrMeans = "no limit")] public float MaxValue { get; private set; }
 
     private float _currentValue;
 

@@ -41,8 +41,9 @@ public abstract class LevelDatabase<TDatabase, TLevel> : SingletonModule<TDataba
     }
 }
 
-/// <summary>The game's level list: one scene per level, in play order.</summary>
-public sealed class SceneLevelDatabase : LevelDatabase<SceneLevelDatabase, SceneLevel>
+/// <summary>The game's level list: one scene per level, in play order. Read from content, the list must hold at least
+/// one level and each must name a scene document that exists (each reference checks its own path).</summary>
+public sealed class SceneLevelDatabase : LevelDatabase<SceneLevelDatabase, SceneLevel>, IContentChecked
 {
     public const string TypeName = "SceneLevelDatabase";
     public const string MenuName = Constants.Morvelt + "/" + TypeName;
@@ -58,4 +59,13 @@ public sealed class SceneLevelDatabase : LevelDatabase<SceneLevelDatabase, Scene
 
     /// <summary>Sets the list from code (tests and tools); content sets it from the asset.</summary>
     internal void SetLevels(params SceneLevel[] levels) => Levels = levels;
+
+    /// <summary>Without a level the game would stop on its start-up scene with nothing to load.</summary>
+    public void CheckContent(ContentCheck at)
+    {
+        if (_levels.Length == 0) throw at.Fail("Levels", "the level list is empty: give at least one level");
+        if (_levels.Length > MaxLevels) throw at.Fail("Levels", $"a list of {_levels.Length} levels is too long: allowed 1 to {MaxLevels} levels");
+    }
+
+    public const int MaxLevels = 10_000;
 }

@@ -38,6 +38,7 @@ public sealed class SoundManagerModule : SingletonModule<SoundManagerModule>
     [JsonIgnore] public Template<AudioSource> audioSrc = DefaultAudioSource;
 
     /// <summary>Volume of the created source, 0..1.</summary>
+    [ContentRange(0, 1)]
     public float volume = 1f;
 
     private AudioSource? _currentAudioSrc;

@@ -10,10 +10,10 @@ public static class StartupTemplates
     /// <summary>What a splash placement may set.</summary>
     public sealed class SplashSettings
     {
-        public string title = Engine.Application.GameName;
-        public string subtitle = DefaultSubtitle;
+        [ContentLength(1, 1000)] public string title = Engine.Application.GameName;
+        [ContentLength(0, 1000)] public string subtitle = DefaultSubtitle;
         /// <summary>Seconds the splash stays.</summary>
-        public float duration = 2f;
+        [ContentRange(0.1, 60)] public float duration = 2f;
     }
 
     public static readonly Template<SplashScreenController, SplashSettings> SplashTitle =

@@ -1,0 +1,67 @@
+using Engine;
+using Morvelt.Game;
+using TestSupport;
+
+namespace Game.Tests;
+
+/// <summary>Scene settings outside what the game can use fail the scene's load with the file, the JSON path and the
+/// allowed values: the game never sits on a splash of a billion seconds or draws a label of millions of letters.</summary>
+public sealed class ContentLimitTests : WorldTest
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pm-limits-" + Guid.NewGuid().ToString("N"));
+
+    public ContentLimitTests()
+    {
+        GameStartup.RegisterContent();
+        Directory.CreateDirectory(_folder);
+        SceneManager.ScenesFolder = _folder;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private ContentException LoadFails(string template, string settings)
+    {
+        File.WriteAllText(Path.Combine(_folder, "Bad.json"), $$"""{"placements": [{"template": "{{template}}", "settings": {{settings}}}]}""");
+        SceneManager.LoadScene("Bad.json");
+        var e = Assert.Throws<ContentException>(() => World.Step(1f / 60f));
+        Assert.Equal("content/Scenes/Bad.json", e.ContentFile);
+        return e;
+    }
+
+    [Theory]
+    [InlineData("SplashTitle", """{"duration": 1e38}""", "$.placements[0].settings.duration: 1e38 is out of range: allowed 0.1 to 60")]
+    [InlineData("SplashTitle", """{"duration": 0}""", "$.placements[0].settings.duration: 0 is out of range: allowed 0.1 to 60")]
+    [InlineData("SplashTitle", """{"title": ""}""", "$.placements[0].settings.title: a text of 0 characters is too short: allowed 1 to 1000 characters")]
+    public void A_setting_outside_its_range_fails_the_load_with_the_range(string template, string settings, string expected)
+    {
+        Assert.Equal("content/Scenes/Bad.json: " + expected, LoadFails(template, settings).Message);
+    }
+
+    [Fact]
+    public void A_label_of_millions_of_letters_is_refused()
+    {
+        var e = LoadFails("SplashTitle", $$"""{"subtitle": "{{new string('x', 10_000_000)}}"}""");
+        Assert.Equal("$.placements[0].settings.subtitle", e.JsonPath);
+        Assert.Contains("allowed 0 to 1000 characters", e.Problem);
+    }
+
+    [Fact]
+    public void Without_its_module_registry_the_start_names_the_missing_file()
+    {
+        var previous = Resources.Provider;
+        try
+        {
+            Resources.Provider = new JsonResourceProvider(Path.Combine(_folder, "content", "Resources"));
+            var e = Assert.Throws<ContentException>(GameStartup.Boot);
+            Assert.Equal(("content/Resources/ModuleRegistry.json", "$"), (e.ContentFile, e.JsonPath));
+        }
+        finally
+        {
+            Resources.Provider = previous;
+        }
+    }
+}
