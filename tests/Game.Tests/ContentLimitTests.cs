@@ -36,6 +36,13 @@ public sealed class ContentLimitTests : WorldTest
     [InlineData("SplashTitle", """{"duration": 1e38}""", "$.placements[0].settings.duration: 1e38 is out of range: allowed 0.1 to 60")]
     [InlineData("SplashTitle", """{"duration": 0}""", "$.placements[0].settings.duration: 0 is out of range: allowed 0.1 to 60")]
     [InlineData("SplashTitle", """{"title": ""}""", "$.placements[0].settings.title: a text of 0 characters is too short: allowed 1 to 1000 characters")]
+    [InlineData("LevelBase", """{"trackLength": 1e38}""", "$.placements[0].settings.trackLength: 1e38 is out of range: allowed 20 to 2000")]
+    [InlineData("LevelBase", """{"trackLength": -500}""", "$.placements[0].settings.trackLength: -500 is out of range: allowed 20 to 2000")]
+    [InlineData("LevelBase", """{"spearmen": 2000000000}""", "$.placements[0].settings.spearmen: 2000000000 is out of range: allowed 0 to 200")]
+    [InlineData("LevelBase", """{"shieldmen": -5}""", "$.placements[0].settings.shieldmen: -5 is out of range: allowed 0 to 200")]
+    [InlineData("LevelBase", """{"moveSpeed": 1e30}""", "$.placements[0].settings.moveSpeed: 1e30 is out of range: allowed 0.1 to 100")]
+    [InlineData("LevelBase", """{"platformLimits": [2, -2]}""", "$.placements[0].settings.platformLimits: [2, -2] is out of order: each value must be at least the one before it")]
+    [InlineData("LevelBase", """{"theme": "lava"}""", "$.placements[0].settings.theme: unknown theme 'lava' (grass, desert, snow, volcanic)")]
     public void A_setting_outside_its_range_fails_the_load_with_the_range(string template, string settings, string expected)
     {
         Assert.Equal("content/Scenes/Bad.json: " + expected, LoadFails(template, settings).Message);

@@ -1,19 +1,32 @@
 using System.Numerics;
+using Engine;
 
 namespace Morvelt.Game.Templates;
 
-/// <summary>What a level scene may set on its level base, with the defaults.</summary>
-public sealed class LevelBaseSettings
+/// <summary>What a level scene may set on its level base, with the defaults and the values a level may use: a value
+/// outside its range fails the scene's load, naming the file, the JSON path and the range.</summary>
+public sealed class LevelBaseSettings : IContentChecked
 {
     /// <summary>Units of track from the army's start to the end line; the pillar field follows.</summary>
-    public float trackLength = 220f;
+    [ContentRange(20, 2000)] public float trackLength = 220f;
     /// <summary>The scenery: grass, desert, snow or volcanic.</summary>
     public string theme = "grass";
-    public float moveSpeed = 5f;
-    public float inputSensitivity = 5.5f;
-    public float lerpSpeed = 12f;
-    public Vector2 platformLimits = new(-1.8f, 1.8f);
-    public int spearmen = 6;
-    public int shieldmen = 3;
-    public int troopLevel;
+    /// <summary>Units per second.</summary>
+    [ContentRange(0.1, 100)] public float moveSpeed = 5f;
+    /// <summary>Units of sideways movement per inch of drag.</summary>
+    [ContentRange(0.1, 100)] public float inputSensitivity = 5.5f;
+    /// <summary>How fast the army closes on its steering target, per second.</summary>
+    [ContentRange(0.1, 100)] public float lerpSpeed = 12f;
+    /// <summary>Leftmost and rightmost x of the army's root; the track spans −3 to 3.</summary>
+    [ContentRange(-10, 10, Ascending = true)] public Vector2 platformLimits = new(-1.8f, 1.8f);
+    [ContentRange(0, 200)] public int spearmen = 6;
+    [ContentRange(0, 200)] public int shieldmen = 3;
+    /// <summary>Armour and spear look; levels past the last set look like it.</summary>
+    [ContentRange(0, 100)] public int troopLevel;
+
+    public void CheckContent(ContentCheck at)
+    {
+        if (Array.Find(Scenery.ByEra, s => s.Name == theme) is null)
+            throw at.Fail(nameof(theme), $"unknown theme '{theme}' (grass, desert, snow, volcanic)");
+    }
 }
