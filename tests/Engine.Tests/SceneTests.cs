@@ -20,6 +20,13 @@ public sealed class SceneTests : WorldTest
         protected internal override void OnDestroy() => Calls.Add("OnDestroy " + Name);
     }
 
+    private sealed class Ticker : Behaviour
+    {
+        public static int Ticks;
+        protected internal override void Update() => Ticks++;
+        protected internal override void FixedUpdate() { }
+    }
+
     public SceneTests()
     {
         _folder = Path.Combine(Path.GetTempPath(), "scene-tests-" + Guid.NewGuid().ToString("N"));
@@ -40,6 +47,7 @@ public sealed class SceneTests : WorldTest
                 s.Populate(p);
                 return p;
             }),
+            new Template<Ticker>("Ticker", root => root.AddComponent<Ticker>()),
             new Template<Probe>("Needy", (root, s) =>
             {
                 var p = new Probe { value = s.Get<int>("value") };
@@ -183,6 +191,24 @@ public sealed class SceneTests : WorldTest
         Assert.Equal(new[] { "survivor" }, GameObject.FindAll<Probe>(true).Select(p => p.Name));
         Assert.Empty(Calls);
         Step(); // the world goes on
+    }
+
+    [Fact]
+    public void A_failed_load_leaves_no_behaviour_of_its_half_built_scene_in_the_frame()
+    {
+        Write("Good.json", """{"placements":[{"template":"Ticker"}]}""");
+        SceneManager.LoadScene("Good");
+        Step(2);
+        var before = World.PassSizes;
+        // Three tickers are built before the fourth placement fails.
+        Write("Bad.json", """{"placements":[{"template":"Ticker"},{"template":"Ticker"},{"template":"Ticker"},{"template":"Gate"}]}""");
+        SceneManager.LoadScene("Bad", LoadSceneMode.Additive);
+        Assert.Throws<ContentException>(() => Step());
+
+        Ticker.Ticks = 0;
+        Step();
+        Assert.Equal(before, World.PassSizes);
+        Assert.Equal(1, Ticker.Ticks); // the good scene's one ticker
     }
 
     [Theory]

@@ -379,6 +379,12 @@ public sealed class LevelsTests : LevelsTestBase
         Assert.Equal("LevelServiceLocator: Multiple level databases detected! Check the module registry and make sure there is only one level database registered.", ex.Message);
         ex = Assert.Throws<BriskoCommonException>(() => LevelServiceLocator.Instance.RegisterActiveProgressionManager(new ProgressionManager()));
         Assert.Equal("LevelServiceLocator: Multiple progression managers detected! Check the module registry and make sure there is only one progression manager registered.", ex.Message);
+
+        // A service asked for before it registers is a configuration error that says which, not a null fault later.
+        var empty = new LevelServiceLocator();
+        foreach (var (read, kind) in new (Func<object>, string)[]
+                 { (() => empty.ActiveLoader, "level loader"), (() => empty.ActiveDatabase, "level database"), (() => empty.ActiveProgressionManager, "progression manager") })
+            Assert.StartsWith($"LevelServiceLocator: No {kind} is registered yet!", Assert.Throws<BriskoCommonException>(read).Message);
     }
 
     [Fact]

@@ -127,8 +127,11 @@ public sealed class PersistenceTests : WorldTest
         s.Value = "x";
         Assert.Equal(12.25f, f.Value);
         Assert.Equal("x", s.Value);
+        var seen = new List<(string?, string?)>();
+        s.OnValueSet += (old, now) => seen.Add((old, now));
         s.Value = null;
         Assert.Equal("", s.Value);
+        Assert.Equal(("x", ""), Assert.Single(seen)); // the callback gets what the store holds, as a read does
 
         PlayerPrefs.SetInt("Gold", 5);
         Assert.True(f.HasValue);

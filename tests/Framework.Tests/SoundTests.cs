@@ -75,23 +75,27 @@ public sealed class SoundTests : WorldTest
     }
 
     [Fact]
-    public void A_stored_mute_takes_effect_when_the_button_wakes_then_nothing_plays_and_nothing_is_logged()
+    public void A_stored_mute_takes_effect_when_the_module_starts_then_nothing_plays_and_nothing_is_logged()
     {
         PlayerPrefs.SetInt(SoundButton.MuteKey, 1);
+        // The next launch: the same save, the module started again, no settings panel opened.
+        var store = PlayerPrefs.Store;
+        World.Reset();
+        PlayerPrefs.Store = store;
+        Audio.Device = _device;
+        AudioClipLoader.Root = _root;
         using var log = Log.Capture();
+        new ModuleRegistry { modules = { new EventBusConfigModule { LogEmit = false }, new SoundManagerModule() } }.Bootstrap();
 
-        // Playback follows the output's pause flag, not the stored key: until a button wakes, sound still plays.
-        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.GLASS_BREAK);
-        Assert.Equal(1, _device.PlayCount);
-
-        MakeButton(out var mark);
         SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.GLASS_BREAK);
         SoundManagerModule.Instance.PlayOneShot("NoSuchClip");
-
-        Assert.True(mark.ActiveSelf);
         Assert.True(_device.IsPaused);
-        Assert.Equal(1, _device.PlayCount); // only the one from before the button woke
+        Assert.Equal(0, _device.PlayCount);
         Assert.Empty(log.Entries);
+
+        // The button, once its panel opens, shows the same state.
+        MakeButton(out var mark);
+        Assert.True(mark.ActiveSelf);
     }
 
     [Fact]

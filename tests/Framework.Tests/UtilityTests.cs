@@ -69,6 +69,8 @@ public sealed class UtilityTests
     [InlineData(-3f, "00:00")]
     [InlineData(0f, "00:00")]
     [InlineData(59.99f, "00:59")]
+    [InlineData(float.PositiveInfinity, "--:--")]
+    [InlineData(float.NegativeInfinity, "00:00")]
     public void FormatTimer_writes_minutes_and_seconds(float seconds, string expected) => Assert.Equal(expected, seconds.FormatTimer());
 
     [Fact]
@@ -193,6 +195,19 @@ public sealed class RandomUtilityTests : WorldTest
             Assert.Equal(1, Utils.GetRandomIntExcept(0, 3, new[] { 0, 2 }));
             Assert.Equal(0, Utils.GetRandomIntExcept(0, 3, new List<int> { 1, 2 }));
         }
+    }
+
+    [Fact]
+    public void An_int_draw_where_few_values_pass_still_finds_them_uniformly()
+    {
+        GameRandom.InitState(11);
+        // One value in a hundred thousand passes: drawing until one passes would give up first.
+        var allButOne = Enumerable.Range(0, 100_000).Where(static v => v != 76_543).ToArray();
+        Assert.Equal(76_543, Utils.GetRandomIntExcept(0, 100_000, allButOne));
+        var counts = new int[4];
+        for (int i = 0; i < 4000; i++) counts[Utils.GetRandomIntExcept(0, 6, new List<int> { 1, 4 }) switch { 0 => 0, 2 => 1, 3 => 2, 5 => 3, var v => throw new Xunit.Sdk.XunitException($"drew {v}") }]++;
+        Assert.All(counts, c => Assert.InRange(c, 850, 1150));
+        Assert.Equal(5, Utils.GetRandomIntExcept(5, 5, 3)); // an empty range holds its minimum, as the generator's draw does
     }
 
     [Fact]

@@ -167,7 +167,7 @@ public sealed class SteeringTests : GameTest
     }
 
     [Fact]
-    public void Deactivating_the_handler_mid_gesture_releases_with_a_zero_drag_and_idle_deactivation_does_nothing()
+    public void Deactivating_the_handler_mid_gesture_ends_it_where_it_stands_and_idle_deactivation_does_nothing()
     {
         var rec = new Recorder();
         _handler.AddListener(rec);
@@ -178,11 +178,13 @@ public sealed class SteeringTests : GameTest
         var rc = MakeRunner(1f);
         _finger.Press(new Vector2(500, 900));
         _finger.Drag(new Vector2(540, 900));
+        float steered = rc.TargetPosX;
         _handler.GameObject.SetActive(false);
-        Assert.Equal(new[] { "start", "drag 0.4,0", "drag 0,0", "end" }, rec.Calls);
+        Assert.Equal(new[] { "start", "drag 0.4,0", "end" }, rec.Calls);
         Assert.False(_handler.Input);
-        // The synthetic zero drag puts the target back at the pivot.
-        Assert.Equal(1f, rc.TargetPosX, 3);
+        // The army keeps the target the drag gave it rather than snapping back to where the press began.
+        Assert.Equal(1f + 0.4f * rc.inputSensitivity, steered, 3);
+        Assert.Equal(steered, rc.TargetPosX, 3);
     }
 
     [Fact]

@@ -9,24 +9,32 @@ public sealed class LevelServiceLocator : SingletonModule<LevelServiceLocator>
     public const string TypeName = "LevelServiceLocator";
     public const string MenuName = Constants.Morvelt + "/" + TypeName;
 
-    public ILevelLoader ActiveLoader { get; private set; } = null!;
-    public ILevelDatabase ActiveDatabase { get; private set; } = null!;
-    public ProgressionManager ActiveProgressionManager { get; private set; } = null!;
+    private ILevelLoader? _loader;
+    private ILevelDatabase? _database;
+    private ProgressionManager? _progressionManager;
+
+    // Asked for before it registered, a service is a configuration error, never a bare null fault where it is used.
+    public ILevelLoader ActiveLoader => _loader ?? throw NotRegistered("level loader");
+    public ILevelDatabase ActiveDatabase => _database ?? throw NotRegistered("level database");
+    public ProgressionManager ActiveProgressionManager => _progressionManager ?? throw NotRegistered("progression manager");
+
+    private static BriskoCommonException NotRegistered(string kind) =>
+        new("LevelServiceLocator: No " + kind + " is registered yet! Check that the module registry lists one, and that nothing asks for it in an earlier start-up pass than it registers in.");
 
     internal void RegisterActiveLoader(ILevelLoader levelLoader)
     {
-        if (Register(ActiveLoader, levelLoader, "level loader", "level loaders")) ActiveLoader = levelLoader;
+        if (Register(_loader, levelLoader, "level loader", "level loaders")) _loader = levelLoader;
     }
 
     internal void RegisterActiveDatabase(ILevelDatabase levelDatabase)
     {
-        if (Register(ActiveDatabase, levelDatabase, "level database", "level databases")) ActiveDatabase = levelDatabase;
+        if (Register(_database, levelDatabase, "level database", "level databases")) _database = levelDatabase;
     }
 
     internal void RegisterActiveProgressionManager(ProgressionManager progressionManager)
     {
-        if (Register(ActiveProgressionManager, progressionManager, "progression manager", "progression managers"))
-            ActiveProgressionManager = progressionManager;
+        if (Register(_progressionManager, progressionManager, "progression manager", "progression managers"))
+            _progressionManager = progressionManager;
     }
 
     private static bool Register(object? current, object candidate, string kind, string kinds)

@@ -24,11 +24,14 @@ public sealed class PrefsEntryFloat : PrefsEntryBase<float>
     public PrefsEntryFloat(string key, float defaultValue) : base(key, PlayerPrefs.GetFloat, PlayerPrefs.SetFloat, defaultValue) { }
 }
 
-/// <summary>A string entry; without a default it reads null while the key is absent. Writing null stores the empty string.</summary>
+/// <summary>A string entry; without a default it reads null while the key is absent. Writing null stores the empty
+/// string, and the callbacks receive that empty string too, as a read afterwards does.</summary>
 public sealed class PrefsEntryString : PrefsEntryBase<string?>
 {
     public PrefsEntryString(string key) : this(key, null) { }
     public PrefsEntryString(string key, string? defaultValue) : base(key, PlayerPrefs.GetString, SetString, defaultValue) { }
 
     private static void SetString(string key, string? value) => PlayerPrefs.SetString(key, value ?? "");
+
+    protected override string? AsStored(string? value) => value ?? "";
 }

@@ -43,10 +43,14 @@ public abstract class PrefsEntryBase<TValue>
         set
         {
             var old = Value;
-            _setter(Key, value);
-            OnValueSet?.Invoke(old, value);
+            var stored = AsStored(value);
+            _setter(Key, stored);
+            OnValueSet?.Invoke(old, stored);
         }
     }
+
+    /// <summary>The value as the store keeps it, which is what the callbacks receive and what reads give back.</summary>
+    protected virtual TValue AsStored(TValue value) => value;
 
     /// <summary>Removes the key from the store; the entry reads its default again. Does not call <see cref="OnValueSet"/>.</summary>
     public void Delete() => PlayerPrefs.DeleteKey(Key);

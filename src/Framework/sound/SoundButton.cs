@@ -4,8 +4,8 @@ using Morvelt.Brisko.Persistence;
 namespace Morvelt.Brisko;
 
 /// <summary>
-/// The mute switch on the settings panel. The stored value (true = muted) reaches the sound output only when this
-/// button wakes or is pressed: it pauses or resumes the output as a whole and shows the muted mark.
+/// The mute switch on the settings panel: shows the muted mark for the stored value (true = muted) and, when pressed,
+/// flips it and pauses or resumes the sound output as a whole. The sound module applies the stored value at start.
 /// </summary>
 public sealed class SoundButton : Behaviour
 {

@@ -1,13 +1,16 @@
 using System.Text.Json.Serialization;
 using Engine;
 using Morvelt.Brisko.LevelManagement;
+using Morvelt.Brisko.Persistence;
 
 namespace Morvelt.Brisko;
 
 /// <summary>
 /// Plays the game's sound effects by name on one long-lived source, each call overlapping whatever still sounds.
 /// Clips come from the resource folder "SFX"; a paused output (the mute switch) plays nothing and says nothing.
-/// Greets the player with "FirstBoot" whenever the scene of the session's first level finishes loading.
+/// The saved mute switch is applied as the module starts, so a player who muted hears nothing on the next launch
+/// either, not even the greeting. Greets the player with "FirstBoot" whenever the scene of the session's first level
+/// finishes loading.
 /// </summary>
 public sealed class SoundManagerModule : SingletonModule<SoundManagerModule>
 {
@@ -47,6 +50,8 @@ public sealed class SoundManagerModule : SingletonModule<SoundManagerModule>
 
     public override void Init()
     {
+        // The settings panel's button applies the switch too, but it sleeps in the hidden panel until opened.
+        AudioListener.Pause = new PrefsEntryBool(SoundButton.MuteKey, false).Value;
         soundDictionary = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         LoadAllSounds();
         // One handler per process, whatever instance is current: a second bootstrap must not greet twice. A world reset

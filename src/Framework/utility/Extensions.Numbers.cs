@@ -40,9 +40,11 @@ public static partial class Extensions
 
     private static string WithSign(bool positive, string text) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", positive ? "+" : "", text);
 
-    /// <summary>"mm:ss"; negative times read 00:00 and minutes go past 59 (3600 s is 60:00).</summary>
+    /// <summary>"mm:ss"; negative times read 00:00 and minutes go past 59 (3600 s is 60:00). A time without end
+    /// reads "--:--", since no count of minutes can stand for it.</summary>
     public static string FormatTimer(this float seconds)
     {
+        if (float.IsPositiveInfinity(seconds)) return "--:--";
         if (seconds < 0 || float.IsNaN(seconds)) seconds = 0;
         var minutes = Math.Floor(seconds / 60.0);
         var rest = Math.Floor(seconds % 60.0);

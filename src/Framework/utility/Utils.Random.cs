@@ -39,14 +39,35 @@ public static partial class Utils
         return new string(chars);
     }
 
-    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, int except) =>
-        ConditionalGenerate(x => x != except, () => GameRandom.Range(minInclusive, maxExclusive));
+    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, int except) => DrawExcept(minInclusive, maxExclusive, [except]);
 
-    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, int[] except) =>
-        ConditionalGenerate(x => Array.IndexOf(except, x) < 0, () => GameRandom.Range(minInclusive, maxExclusive));
+    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, int[] except) => DrawExcept(minInclusive, maxExclusive, except);
 
-    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, List<int> except) =>
-        ConditionalGenerate(x => !except.Contains(x), () => GameRandom.Range(minInclusive, maxExclusive));
+    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, List<int> except) => DrawExcept(minInclusive, maxExclusive, except);
+
+    /// <summary>A uniform draw among the ints of the range that are not excluded. Drawing until one passes could give
+    /// up on a range where few pass (one value in a thousand); counting them instead picks one in a single draw, and
+    /// only a range where none passes raises <see cref="PossibleInfiniteLoopException"/>. An empty range holds
+    /// <paramref name="minInclusive"/> alone, as the generator's own draw does.</summary>
+    private static int DrawExcept(int minInclusive, int maxExclusive, IEnumerable<int> except)
+    {
+        long lo = minInclusive, hi = maxExclusive <= minInclusive ? lo + 1 : maxExclusive;
+        var excluded = new SortedSet<long>();
+        foreach (var x in except)
+            if (x >= lo && x < hi) excluded.Add(x);
+        long passing = hi - lo - excluded.Count;
+        if (passing <= 0) throw new PossibleInfiniteLoopException(MaxGenerateTries);
+        // More than half the ints pass: a plain draw cannot realistically miss for long.
+        if (passing > int.MaxValue)
+            return ConditionalGenerate(x => !excluded.Contains(x), () => GameRandom.Range(minInclusive, maxExclusive));
+        long value = lo + GameRandom.Range(0, (int)passing);
+        foreach (var x in excluded)
+        {
+            if (x > value) break;
+            value++;
+        }
+        return (int)value;
+    }
 
     /// <summary>Draws until a value passes. A draw that can never pass raises <see cref="PossibleInfiniteLoopException"/>
     /// after <see cref="MaxGenerateTries"/> tries instead of hanging.</summary>

@@ -30,14 +30,19 @@ public abstract class SinglePointerInputHandler : Behaviour, IPointerDownHandler
         OnSinglePointerUp(eventData);
     }
 
-    /// <summary>A gesture in progress ends with a synthetic release that carries only the pointer id (zero positions).</summary>
+    /// <summary>A gesture in progress ends at once, without a release event: the finger never lifted, so there is no
+    /// position to report (a release with zero positions would read as a drag back to where the press began).</summary>
     protected override void OnDisable()
     {
         if (!Input) return;
-        OnPointerUp(new PointerEventData(_pointerId));
+        _pointerId = NullPointerID;
+        OnSinglePointerCancel();
     }
 
     protected abstract void OnSinglePointerDown(PointerEventData eventData);
     protected abstract void OnSinglePointerDrag(PointerEventData eventData);
     protected abstract void OnSinglePointerUp(PointerEventData eventData);
+
+    /// <summary>The gesture ended without a release (the handler became inactive): end it where it stands.</summary>
+    protected abstract void OnSinglePointerCancel();
 }

@@ -47,6 +47,13 @@ public class SinglePointerRunnerInputHandler : SinglePointerInputHandler
         }
     }
 
+    /// <summary>Each listener's gesture ends where its last drag left it: no final drag.</summary>
+    protected override void OnSinglePointerCancel()
+    {
+        for (int i = _listeners.Count - 1; i >= 0; i--)
+            if (i < _listeners.Count) _listeners[i].OnInputEnd();
+    }
+
     public void AddListener(ISinglePointerRunnerInputListener listener)
     {
         if (Input) listener.OnInputStart();
