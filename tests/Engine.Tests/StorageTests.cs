@@ -275,4 +275,136 @@ public sealed class StorageTests : WorldTest
         using var other = SqliteKeyValueStore.Open(DbPath);
         Assert.Equal(250, other.GetInt("Gold"));
     }
+    private IKeyValueStore OpenStore(bool sqlite) => sqlite ? SqliteKeyValueStore.Open(DbPath) : new InMemoryKeyValueStore();
+
+    private static void SeedBefore(IKeyValueStore store)
+    {
+        store.SetInt("CurrentEra", 1);
+        store.SetFloat("Gold", 90f);
+        store.SetInt("Firerate", 3);
+    }
+
+    private static void AssertBefore(IKeyValueStore store)
+    {
+        Assert.Equal(1, store.GetInt("CurrentEra"));
+        Assert.Equal(90f, store.GetFloat("Gold"));
+        Assert.Equal(3, store.GetInt("Firerate"));
+        Assert.False(store.HasKey("Distance"));
+    }
+
+    /// <summary>An era change as a batch, failing after <paramref name="failAfter"/> of its writes (−1: never).</summary>
+    private static void EraChange(IKeyValueStore store, int failAfter)
+    {
+        int writes = 0;
+        void Step(Action write)
+        {
+            if (writes++ == failAfter) throw new InvalidOperationException("failed in the middle");
+            write();
+        }
+        using var batch = store.BeginTransaction();
+        Step(() => store.SetInt("CurrentEra", store.GetInt("CurrentEra") + 1));
+        Step(() => store.SetInt("Firerate", -1));
+        Step(() => store.SetInt("Distance", -1));
+        Step(() => store.SetFloat("Gold", 0f));
+        Step(() => store.SetFloat("Gold", store.GetFloat("Gold") + 250f));
+        batch.Commit();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_batch_is_saved_whole_and_a_failure_in_its_middle_leaves_the_store_as_it_was(bool sqlite)
+    {
+        using (var store = OpenStore(sqlite))
+        {
+            SeedBefore(store);
+            for (int failAfter = 1; failAfter <= 4; failAfter++)
+            {
+                Assert.Throws<InvalidOperationException>(() => EraChange(store, failAfter));
+                AssertBefore(store); // the same store reads the old values at once
+            }
+            if (!sqlite)
+            {
+                EraChange(store, -1);
+                Assert.Equal((2, 250f, -1, -1), (store.GetInt("CurrentEra"), store.GetFloat("Gold"), store.GetInt("Firerate"), store.GetInt("Distance")));
+                return;
+            }
+        }
+        using (var again = SqliteKeyValueStore.Open(DbPath))
+        {
+            AssertBefore(again);
+            EraChange(again, -1);
+            // Reads inside the batch saw its own writes: the era went up by one and the gold was reset before the 250.
+            Assert.Equal((2, 250f, -1, -1), (again.GetInt("CurrentEra"), again.GetFloat("Gold"), again.GetInt("Firerate"), again.GetInt("Distance")));
+        }
+        using var third = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal((2, 250f, -1, -1), (third.GetInt("CurrentEra"), third.GetFloat("Gold"), third.GetInt("Firerate"), third.GetInt("Distance")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_batch_begun_inside_another_joins_it_and_one_left_uncommitted_takes_the_whole_back(bool sqlite)
+    {
+        using var store = OpenStore(sqlite);
+        SeedBefore(store);
+        using (var outer = store.BeginTransaction())
+        {
+            store.SetFloat("Gold", 10f);
+            using (var inner = store.BeginTransaction())
+            {
+                store.SetInt("Firerate", 4);
+                inner.Commit();
+            }
+            Assert.Equal(4, store.GetInt("Firerate"));
+            outer.Commit();
+        }
+        Assert.Equal((10f, 4), (store.GetFloat("Gold"), store.GetInt("Firerate")));
+
+        using (var outer = store.BeginTransaction())
+        {
+            store.SetFloat("Gold", 20f);
+            using (store.BeginTransaction()) store.SetInt("Firerate", 5); // left without a commit
+            outer.Commit();
+            Assert.Throws<InvalidOperationException>(outer.Commit);
+        }
+        Assert.Equal((10f, 4), (store.GetFloat("Gold"), store.GetInt("Firerate")));
+    }
+
+    [Fact]
+    public void A_batch_that_cannot_begin_saves_none_of_its_writes_and_says_so()
+    {
+        using var store = SqliteKeyValueStore.Open(DbPath, busyTimeoutSeconds: 1);
+        SeedBefore(store);
+        using var log = Log.Capture();
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            holder.Open();
+            using var lockIt = holder.CreateCommand();
+            lockIt.CommandText = "BEGIN EXCLUSIVE;";
+            lockIt.ExecuteNonQuery();
+            Assert.Throws<InvalidOperationException>(() => PlayerPrefsBatch(store));
+            using var batch = store.BeginTransaction();
+            store.SetFloat("Gold", 5f);
+            store.SetInt("Firerate", 9);
+            batch.Commit();
+        }
+        AssertBefore(store);
+        var errors = log.MessagesOf(LogLevel.Error);
+        Assert.Contains(errors, m => m.Contains("could not begin a batch of writes"));
+        Assert.Contains(errors, m => m.Contains("a batch of writes was not saved"));
+        using var again = SqliteKeyValueStore.Open(DbPath);
+        AssertBefore(again);
+    }
+
+    /// <summary>The program's own way into a batch: committed when the writes return, taken back when they throw.</summary>
+    private static void PlayerPrefsBatch(IKeyValueStore store)
+    {
+        PlayerPrefs.Store = store;
+        PlayerPrefs.InTransaction(() =>
+        {
+            PlayerPrefs.SetFloat("Gold", 1f);
+            throw new InvalidOperationException("no");
+        });
+    }
 }

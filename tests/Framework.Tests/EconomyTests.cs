@@ -174,6 +174,18 @@ public sealed class EconomyTests : WorldTest
     }
 
     [Fact]
+    public void A_purchase_that_fails_after_its_level_is_stored_leaves_neither_the_level_nor_the_payment_saved()
+    {
+        Boot(Values(1), Gold(100), FirerateUpgrade((1, 10), (2, 25)));
+        PlayerPrefs.SetFloat("Gold", 100f);
+        // The value's change event comes between storing the level and paying; a handler that fails there ends the purchase.
+        EventBus<UpgradeableValueChangedEvent>.AddListener((_, _) => throw new InvalidOperationException("the army failed to re-equip"));
+        Assert.Throws<InvalidOperationException>(() => BuyableUpgradeManager.Instance.BuyUpgrade(UpgradeType.Firerate));
+        Assert.Equal((-1, 100f), (PlayerPrefs.GetInt("Firerate", -1), PlayerPrefs.GetFloat("Gold")));
+        Assert.Empty(_currencyEvents);
+    }
+
+    [Fact]
     public void A_restart_re_applies_the_bought_levels_silently_then_says_so_once()
     {
         Boot(Values(1, max: 3.5f), Gold(100), FirerateUpgrade((1, 10), (2, 25)));

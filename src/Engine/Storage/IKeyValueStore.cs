@@ -15,6 +15,81 @@ public interface IKeyValueStore : IDisposable
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Starts a batch of writes that reach the store together or not at all (a purchase, an era change): every write
+    /// until <see cref="IKeyValueTransaction.Commit"/> is saved in one step, and disposing the batch without committing
+    /// (an error on the way) takes them all back. Reads inside the batch see its writes. A batch begun inside another
+    /// joins it: the outer batch decides, and an inner one left without a commit takes the whole batch back.
+    /// </summary>
+    IKeyValueTransaction BeginTransaction();
+}
+
+/// <summary>A batch of writes begun with <see cref="IKeyValueStore.BeginTransaction"/>; dispose it in every case.</summary>
+public interface IKeyValueTransaction : IDisposable
+{
+    /// <summary>Saves the batch's writes at once (for a joined batch: lets the outer one decide). Once only.</summary>
+    void Commit();
+}
+
+/// <summary>
+/// The nesting and once-only rules of a batch, shared by the stores: the store is told when the outermost batch
+/// begins and how it ends (committed, or taken back because it or an inner batch was not committed).
+/// </summary>
+public sealed class KeyValueBatches
+{
+    private readonly Action _begin;
+    private readonly Action<bool> _end;
+    private int _depth;
+    private bool _doomed;
+
+    /// <param name="begin">Starts the store's transaction.</param>
+    /// <param name="end">Ends it: true to commit, false to take it back.</param>
+    public KeyValueBatches(Action begin, Action<bool> end)
+    {
+        _begin = begin;
+        _end = end;
+    }
+
+    public bool InBatch => _depth > 0;
+
+    public IKeyValueTransaction Begin()
+    {
+        if (_depth == 0)
+        {
+            _doomed = false;
+            _begin();
+        }
+        _depth++;
+        return new Batch(this);
+    }
+
+    private void Finish(bool committed)
+    {
+        if (!committed) _doomed = true;
+        if (--_depth > 0) return;
+        _end(!_doomed);
+    }
+
+    private sealed class Batch(KeyValueBatches owner) : IKeyValueTransaction
+    {
+        private bool _done, _committed;
+
+        public void Commit()
+        {
+            if (_done) throw new InvalidOperationException("This batch of writes has already ended.");
+            if (_committed) throw new InvalidOperationException("This batch of writes is already committed.");
+            _committed = true;
+            Dispose();
+        }
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            owner.Finish(_committed);
+        }
+    }
 }
 
 /// <summary>The store the program reads and writes through. The host opens the SQLite store at start-up; tests put an in-memory one here.</summary>
@@ -48,4 +123,15 @@ public static class PlayerPrefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    /// <inheritdoc cref="IKeyValueStore.BeginTransaction"/>
+    public static IKeyValueTransaction BeginTransaction() => Store.BeginTransaction();
+
+    /// <summary>Runs <paramref name="writes"/> as one batch: committed when it returns, taken back when it throws.</summary>
+    public static void InTransaction(Action writes)
+    {
+        using var batch = Store.BeginTransaction();
+        writes();
+        batch.Commit();
+    }
 }

@@ -3,7 +3,16 @@ namespace Engine;
 /// <summary>A store that lives only as long as the process: for tests and tools.</summary>
 public sealed class InMemoryKeyValueStore : IKeyValueStore
 {
-    private readonly Dictionary<string, object> _values = new();
+    private Dictionary<string, object> _values = new();
+    private Dictionary<string, object>? _beforeBatch;
+    private readonly KeyValueBatches _batches;
+
+    public InMemoryKeyValueStore() =>
+        _batches = new KeyValueBatches(() => _beforeBatch = new Dictionary<string, object>(_values), committed =>
+        {
+            if (!committed) _values = _beforeBatch!;
+            _beforeBatch = null;
+        });
 
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteKey(string key) => _values.Remove(key);
@@ -14,5 +23,6 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     public void SetInt(string key, int value) => _values[key] = value;
     public void SetFloat(string key, float value) => _values[key] = value;
     public void SetString(string key, string value) => _values[key] = value ?? "";
+    public IKeyValueTransaction BeginTransaction() => _batches.Begin();
     public void Dispose() { }
 }

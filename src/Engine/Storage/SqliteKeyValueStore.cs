@@ -5,7 +5,9 @@ namespace Engine;
 
 /// <summary>
 /// The persistent key-value store: one SQLite file with one row per key, holding the value and its type.
-/// Every write is its own committed upsert, so once a Set call returns the value survives a crash of the process.
+/// Every write is its own committed upsert, so once a Set call returns the value survives a crash of the process;
+/// writes that belong together go in one batch (<see cref="BeginTransaction"/>), one SQLite transaction that is
+/// committed at once, so a crash leaves either all of them or none.
 /// A save file that is damaged is moved aside and the store starts empty: a bad save never stops the game.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
@@ -19,6 +21,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _get, _set, _delete, _deleteAll;
     private readonly SqliteParameter _getKey, _setKey, _setType, _setValue, _deleteKey;
+    private readonly KeyValueBatches _batches;
+    private SqliteTransaction? _transaction;
+    // Set when the batch's transaction could not begin or one of its writes failed: the rest of the batch is skipped
+    // (SQLite may already have ended the transaction, and a write made outside it would be saved alone).
+    private string? _batchFailure;
     private bool _disposed;
 
     /// <summary>The save file of the game: save.db in the user's data folder.</summary>
@@ -52,6 +59,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _setKey = _set.Parameters[0];
         _setType = _set.Parameters[1];
         _setValue = _set.Parameters[2];
+        _batches = new KeyValueBatches(BeginBatch, EndBatch);
     }
 
     private SqliteCommand Prepare(string sql, params string[] parameters)
@@ -414,8 +422,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         else _cache.Remove(key);
     }
 
-    private static bool Write(SqliteCommand cmd, string key)
+    private bool Write(SqliteCommand cmd, string key)
     {
+        if (_batchFailure is not null) return false;
         try
         {
             cmd.ExecuteNonQuery();
@@ -425,8 +434,77 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             // A full disk or a save file removed under us: the game goes on, but the loss is not hidden.
             Log.Error($"SqliteKeyValueStore: could not save {key}: {e.Message}");
+            if (_batches.InBatch) _batchFailure = $"{key} could not be saved";
             return false;
         }
+    }
+
+    /// <inheritdoc/>
+    public IKeyValueTransaction BeginTransaction()
+    {
+        ThrowIfDisposed();
+        return _batches.Begin();
+    }
+
+    private void BeginBatch()
+    {
+        _batchFailure = null;
+        try
+        {
+            // Immediate: the write lock is taken now (waiting out the busy timeout), not halfway through the batch.
+            _transaction = _connection.BeginTransaction(deferred: false);
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"SqliteKeyValueStore: could not begin a batch of writes: {e.Message}");
+            _batchFailure = "the batch could not begin";
+            return;
+        }
+        SetTransaction(_transaction);
+    }
+
+    private void EndBatch(bool commit)
+    {
+        bool saved = false;
+        if (_transaction is { } tx)
+        {
+            if (commit && _batchFailure is null)
+            {
+                try
+                {
+                    tx.Commit();
+                    saved = true;
+                }
+                catch (SqliteException e)
+                {
+                    _batchFailure = "the commit failed: " + e.Message;
+                }
+            }
+            if (!saved)
+            {
+                // SQLite may have ended the transaction itself after a failed write; then there is nothing to take back.
+                try { tx.Rollback(); } catch (Exception e) when (e is SqliteException or InvalidOperationException) { }
+            }
+            SetTransaction(null);
+            tx.Dispose();
+            _transaction = null;
+        }
+        if (saved) return;
+        // What the cache learnt inside the batch is gone from the file: the next read of each key asks the file again.
+        _cache.Clear();
+        if (_batchFailure is not null)
+            Log.Error($"SqliteKeyValueStore: a batch of writes was not saved ({_batchFailure}); the save holds what it held before the batch.");
+        else
+            Log.Warning("SqliteKeyValueStore: a batch of writes was left without a commit and taken back; the save holds what it held before the batch.");
+        _batchFailure = null;
+    }
+
+    private void SetTransaction(SqliteTransaction? tx)
+    {
+        _get.Transaction = tx;
+        _set.Transaction = tx;
+        _delete.Transaction = tx;
+        _deleteAll.Transaction = tx;
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);

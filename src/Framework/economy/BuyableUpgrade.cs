@@ -72,16 +72,19 @@ public sealed class BuyableUpgrade
     public void SaveUpgradeLevel() => PlayerPrefs.SetInt(Key, _currentLevelNumber);
 
     /// <summary>Buys the next level: stores it, raises the related value (with its change event) and, when asked, pays
-    /// the level's price. Does not check the price; the shop button offers the purchase only when it is affordable.
+    /// the level's price. The level and the payment are saved in one batch, so a crash keeps both or neither.
+    /// Does not check the price; the shop button offers the purchase only when it is affordable.
     /// A maxed upgrade does nothing.</summary>
     public void BuyUpgrade(bool canChangeCurrency = true)
     {
         var level = NextLevel;
         if (level is null) return;
+        using var batch = PlayerPrefs.BeginTransaction();
         _currentLevelNumber++;
         SaveUpgradeLevel();
         UpgradeableManager.Instance.ChangeCurrentValue(RelatedUpgradeType, level.Delta, canNotify: true);
         if (canChangeCurrency) CurrencyManager.Instance.ChangeCurrency(CurrencyType, -level.Price, canSave: true, canNotify: true);
+        batch.Commit();
     }
 
     public void Reset()
