@@ -6,13 +6,8 @@ namespace Engine.Tests;
 public sealed class AnalyticsTests : WorldTest
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pm-analytics-" + Guid.NewGuid().ToString("N"));
-    private readonly string _dataPath = Application.PersistentDataPath;
-    private readonly string _version = Application.Version;
-
     public override void Dispose()
     {
-        Application.PersistentDataPath = _dataPath;
-        Application.Version = _version;
         base.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }

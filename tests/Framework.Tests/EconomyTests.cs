@@ -32,9 +32,7 @@ public sealed class EconomyTests : WorldTest
     /// <summary>A fresh process over the same store: the modules load again from what was saved.</summary>
     private void Restart(Upgradeable[] values, Currency[] currencies, params BuyableUpgrade[] upgrades)
     {
-        var store = PlayerPrefs.Store;
-        World.Reset();
-        PlayerPrefs.Store = store;
+        Restart();
         _valueEvents.Clear();
         _currencyEvents.Clear();
         _appliedEvents = 0;

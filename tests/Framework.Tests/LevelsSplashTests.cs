@@ -1,6 +1,7 @@
 using Engine;
 using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
+using FrameworkTestSupport;
 
 namespace Framework.Tests;
 
@@ -52,7 +53,7 @@ public sealed class LevelsSplashTests : LevelsTestBase
         Assert.Equal(new[] { "SplashScreenController: SceneLoadBehaviour is Disabled. Will not perform any scene load operations." }, log.Messages);
         Assert.Equal(2, _stages.Count);
 
-        World.Reset();
+        Restart();
         SceneManager.ScenesFolder = Folder;
         BootWithSplash(SplashSceneLoadBehaviour.LoadFirstLevel);
         HeadlessHost.RunSeconds(1f);
@@ -70,7 +71,7 @@ public sealed class LevelsSplashTests : LevelsTestBase
         Assert.Equal(LevelPath(1), SceneManager.ActiveScene.Path);
         Assert.False(LevelServiceLocator.Instance.ActiveLoader.HasFirstLevelOfTheSessionLoaded); // the loader is not involved
 
-        World.Reset();
+        Restart();
         SceneManager.ScenesFolder = Folder;
         _stages.Clear();
         BootWithSplash((SplashSceneLoadBehaviour)9);

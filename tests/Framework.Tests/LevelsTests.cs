@@ -2,6 +2,7 @@ using Engine;
 using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
 using Morvelt.Brisko.Persistence;
+using FrameworkTestSupport;
 
 namespace Framework.Tests;
 
@@ -44,7 +45,7 @@ public sealed class LevelsTests : LevelsTestBase
 
         // Restart: the process ends, a new one opens the same file and boots again.
         PlayerPrefs.Store.Dispose();
-        World.Reset();
+        Restart();
         PlayerPrefs.Store = SqliteKeyValueStore.Open(save);
         using var log = Log.Capture();
         loader = Boot(Normal(3), LevelLoadMethodAfterCompletion.Linear);
@@ -89,7 +90,7 @@ public sealed class LevelsTests : LevelsTestBase
         var stored = PlayerPrefs.GetString(SceneLevelLoader.RandomStateKey);
         Assert.Matches("""^\{"s0":-?\d+,"s1":-?\d+,"s2":-?\d+,"s3":-?\d+\}$""", stored);
 
-        World.Reset(); // same store: a restart
+        Restart(); // same store: a restart
         GameRandom.InitState(999);
         loader = Boot(Normal(6));
         loader.LoadFirstLevel();
@@ -112,7 +113,7 @@ public sealed class LevelsTests : LevelsTestBase
         }
 
         // Random with one level falls back to the linear rule: index 0 again, but not as a reload.
-        World.Reset();
+        Restart();
         loader = Boot(Normal(1));
         loader.LoadFirstLevel();
         Record();
@@ -120,14 +121,14 @@ public sealed class LevelsTests : LevelsTestBase
         Assert.Equal("started 0->0 v0->1 reload=False", _events[0]);
 
         // Once the list was completed, the linear successor skips a tutorial.
-        World.Reset();
+        Restart();
         loader = Boot(new[] { LevelType.Tutorial, LevelType.Normal, LevelType.Normal }, LevelLoadMethodAfterCompletion.Linear);
         loader.LoadLevelWithIndex(2);
         loader.LoadNextLevel();
         Assert.Equal(1, loader.CurrentLevelIndex);
 
         // Every level but the current a tutorial: no qualifying draw, nothing raised, not left loading.
-        World.Reset();
+        Restart();
         loader = Boot(new[] { LevelType.Normal, LevelType.Tutorial });
         loader.LoadLevelWithIndex(0);
         _events.Clear();
@@ -397,7 +398,7 @@ public sealed class LevelsTests : LevelsTestBase
         Assert.Same(SceneLevelDatabase.Instance.GetLevelWithIndex(0), db[0]);
         Assert.Throws<ArgumentOutOfRangeException>(() => db[1]);
 
-        World.Reset();
+        Restart();
         using var log = Log.Capture();
         var loader = Boot(Array.Empty<LevelType>());
         Assert.Equal(new[] { "SceneLevelDatabase (base): Level count is 0. Did you forget to register your levels on the level database?" }, log.MessagesOf(LogLevel.Error));
@@ -406,7 +407,8 @@ public sealed class LevelsTests : LevelsTestBase
         Assert.False(loader.IsLoading);
 
         // In random mode too: refused with the same line rather than drawing until the tries run out.
-        World.Reset();
+        Restart();
+        Log.AddSink(log);
         PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Value = true;
         loader = Boot(Array.Empty<LevelType>());
         Assert.True(loader.IsInRandomLevelMode);

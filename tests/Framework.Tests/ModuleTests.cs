@@ -3,33 +3,15 @@ using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
 using Morvelt.Brisko.UpgradeManagement;
 using Morvelt.CurrencyManagement;
-using Morvelt.Game;
+using FrameworkTestSupport;
 using TestSupport;
 
 namespace Framework.Tests;
 
-/// <summary>Hands out fixed objects per path, standing in for the content folder.</summary>
-internal sealed class FixedResources : IResourceProvider
-{
-    private readonly Dictionary<string, object[]> _byPath = new();
-
-    public FixedResources With(string path, params object[] objects)
-    {
-        _byPath[path] = objects;
-        return this;
-    }
-
-    public IReadOnlyList<object> LoadAll(string path, Type type) =>
-        _byPath.TryGetValue(path, out var all) ? all.Where(type.IsInstanceOfType).ToArray() : Array.Empty<object>();
-}
-
 public sealed class ModuleTests : WorldTest
 {
-    private readonly IResourceProvider _previous = Resources.Provider;
-
     public override void Dispose()
     {
-        Resources.Provider = _previous;
         foreach (var f in _folders)
             try { Directory.Delete(f, recursive: true); } catch (IOException) { }
         base.Dispose();
@@ -179,30 +161,6 @@ public sealed class ModuleTests : WorldTest
         Assert.Empty(log.Entries);
         var ex = Assert.Throws<BriskoCommonException>(() => Utils.LoadSingleResource<StartupConfigurationPreset>("Q"));
         Assert.Equal("No instances of StartupConfigurationPreset found! Make sure an instance exists under the root of a Resources folder.", ex.Message);
-    }
-
-    [Fact]
-    public void Shipped_registry_lists_every_singleton_once_in_an_order_that_meets_the_first_pass_rules()
-    {
-        FrameworkAssetTypes.RegisterAll();
-        GameAssetTypes.RegisterAll();
-        var content = new JsonResourceProvider(Path.Combine(Application.ContentPath, "Resources"));
-        var registry = (ModuleRegistry)Assert.Single(content.LoadAll(ModuleRegistry.TypeName, typeof(ModuleRegistry)));
-        var order = registry.modules.Select(static m => m.GetType()).ToList();
-
-        Type[] required =
-        [
-            typeof(EventBusConfigModule), typeof(StartupConfigurator), typeof(LevelServiceLocator), typeof(SceneLevelDatabase),
-            typeof(SceneLevelLoader), typeof(ProgressionManager), typeof(SplashScreenConfigModule), typeof(PelorinManager),
-            typeof(UpgradeableManager), typeof(Morvelt.CurrencyManagement.CurrencyManager), typeof(BuyableUpgradeManager),
-            typeof(SoundManagerModule), typeof(VibrationManagerModule),
-        ];
-        Assert.Equal(required.OrderBy(static t => t.Name), order.OrderBy(static t => t.Name));
-        // The loader and the progression manager register with the locator in their Init; the analytics bridge
-        // listens on the bus in its Init, which reads the bus settings.
-        Assert.Equal(typeof(EventBusConfigModule), order[0]);
-        Assert.Equal(typeof(LevelServiceLocator), order[1]);
-        Assert.True(order.IndexOf(typeof(EventBusConfigModule)) < order.IndexOf(typeof(PelorinManager)));
     }
 
     /// <summary>Stands for a module whose settings hold maps and lists of nested values.</summary>

@@ -83,6 +83,21 @@ public sealed class PersistenceTests : WorldTest
         Assert.True(b.Value);
     }
 
+    private static readonly List<string> EarlierCallbacks = new();
+
+    // The framework's entries live for the process: a callback one test adds must not run in the next, in either order.
+    [Theory]
+    [InlineData("first")]
+    [InlineData("second")]
+    public void Callbacks_on_the_process_wide_entries_end_with_their_test(string run)
+    {
+        var entry = PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex;
+        EarlierCallbacks.Clear();
+        entry.Value = 3;
+        Assert.Empty(EarlierCallbacks);
+        entry.OnValueSet += (_, _) => EarlierCallbacks.Add(run);
+    }
+
     [Fact]
     public void OnValueSet_runs_on_every_write_in_order_with_the_store_already_written()
     {

@@ -2,6 +2,7 @@ using Engine;
 using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
 using TestSupport;
+using FrameworkTestSupport;
 
 namespace Framework.Tests;
 
@@ -165,7 +166,7 @@ public sealed class FirstBootGreetingTests : LevelsTestBase
         World.Step(1f / 60f);
         Progression.HandleLevelComplete(true);
 
-        World.Reset(); // same store: the next run resumes with index 1
+        Restart(); // same store: the next run resumes with index 1
         loader = BootWithSound(3);
         loader.LoadFirstLevel();
         World.Step(1f / 60f);

@@ -6,15 +6,6 @@ namespace Framework.Tests;
 
 public sealed class StartupTests : WorldTest
 {
-    private readonly RuntimePlatform _platform = Application.Platform;
-
-    public override void Dispose()
-    {
-        Application.Platform = _platform;
-        Application.TargetFrameRate = -1;
-        base.Dispose();
-    }
-
     private static StartupConfigurator Configurator() => new()
     {
         fallbackPreset = new StartupConfigurationPreset { TargetFrameRate = 24 },

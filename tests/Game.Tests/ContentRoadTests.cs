@@ -12,7 +12,7 @@ namespace Game.Tests;
 /// scene at build index 1, which loads the tutorial; a completed tutorial and a next-level request bring Level 1.
 /// The level services' log lines are checked whole and in order.
 /// </summary>
-public sealed class ContentRoadTests : ShippedContentTest
+public sealed class ContentRoadTests : WorldTest
 {
     private const float Dt = HeadlessHost.DefaultFrameTime;
 
@@ -148,11 +148,10 @@ public sealed class ContentRoadTests : ShippedContentTest
         World.Step(Dt);
         LevelServiceLocator.Instance.ActiveProgressionManager.HandleLevelComplete(true);
 
-        // A new process: a fresh world and modules over the same store.
-        var store = PlayerPrefs.Store;
-        World.Reset();
-        PlayerPrefs.Store = store;
+        // A new process: a fresh world and modules over the same store, and the log read again from its start.
+        Restart();
         _log.Clear();
+        Log.AddSink(_log);
         GameStartup.Boot();
         StepUntilActive("Levels/Level_1.json");
         var loader = LevelServiceLocator.Instance.ActiveLoader;

@@ -12,7 +12,7 @@ namespace Game.Tests;
 /// a tap starts the march, a drag steers within the track and leans the army, the camera moves to the run view,
 /// and the settings panel holds the game while it is open.
 /// </summary>
-public sealed class PlayFlowTests : ShippedContentTest
+public sealed class PlayFlowTests : WorldTest
 {
     private readonly PointerDriver _finger = new();
 

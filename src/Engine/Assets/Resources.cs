@@ -18,6 +18,9 @@ public static class Resources
         set => _provider = value;
     }
 
+    /// <summary>Back to the content folder's provider, made anew on first use.</summary>
+    internal static void ResetState() => _provider = null;
+
     public static T[] LoadAll<T>(string path) where T : class
     {
         var found = Provider.LoadAll(path, typeof(T));

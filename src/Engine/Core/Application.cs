@@ -27,7 +27,10 @@ public static class Application
     /// <summary>Frames per second the host aims for; -1 means as fast as possible.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
-    public static string Version { get; set; } = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    private static readonly string DefaultVersion = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    private static readonly string DefaultContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static string Version { get; set; } = DefaultVersion;
 
     private static string? _dataPath;
 
@@ -49,7 +52,17 @@ public static class Application
     }
 
     /// <summary>Folder of the content shipped with the program (scenes, module assets, clips).</summary>
-    public static string ContentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ContentPath { get; set; } = DefaultContentPath;
+
+    /// <summary>Every setting back to what a new process starts with.</summary>
+    internal static void ResetState()
+    {
+        Platform = RuntimePlatform.Headless;
+        TargetFrameRate = -1;
+        Version = DefaultVersion;
+        _dataPath = null;
+        ContentPath = DefaultContentPath;
+    }
 
     public static RuntimePlatform DetectDesktopPlatform() =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer

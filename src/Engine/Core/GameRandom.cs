@@ -11,6 +11,9 @@ public static class GameRandom
 {
     public readonly record struct State(uint s0, uint s1, uint s2, uint s3);
 
+    /// <summary>The seed <see cref="World.Reset"/> starts the generator from, so a reset world always draws the same numbers.</summary>
+    public const int ResetSeed = 1;
+
     private static uint _s0, _s1, _s2, _s3;
 
     static GameRandom() => InitState(Environment.TickCount);

@@ -48,7 +48,12 @@ public static class World
         SceneManager.ProcessPendingLoads();
     }
 
-    /// <summary>Forgets every object, scene, tween, collider and process-wide static (test isolation and tools).</summary>
+    /// <summary>
+    /// Puts the process back as it starts, for test isolation and tools: forgets every object, scene, tween and
+    /// collider, clears every process-wide static (event channels, singleton slots, persisted entries' callbacks),
+    /// puts the application settings, the resource provider and the log sinks back to their defaults, and seeds the
+    /// random generator with <see cref="GameRandom.ResetSeed"/>. The key-value store is kept, as a save outlives a process.
+    /// </summary>
     public static void Reset()
     {
         _fixedUpdaters.Clear();
@@ -69,6 +74,10 @@ public static class World
         TweenRunner.ResetState();
         EventSystem.ResetState();
         ProcessState.ResetAll();
+        Application.ResetState();
+        Resources.ResetState();
+        Log.ResetSinks();
+        GameRandom.InitState(GameRandom.ResetSeed);
     }
 
     /// <summary>How many behaviours each per-frame pass walks: those whose type overrides its callback, live or

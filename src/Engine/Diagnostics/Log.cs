@@ -10,7 +10,8 @@ public interface ILogSink
 /// <summary>The engine's log: information, warnings and errors, written to every attached sink.</summary>
 public static class Log
 {
-    private static readonly List<ILogSink> _sinks = new() { new ConsoleLogSink() };
+    private static readonly ConsoleLogSink Console = new();
+    private static readonly List<ILogSink> _sinks = new() { Console };
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -23,6 +24,13 @@ public static class Log
 
     public static void AddSink(ILogSink sink) => _sinks.Add(sink);
     public static void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    /// <summary>Detaches every sink but the console (which keeps its <see cref="ConsoleEnabled"/> switch).</summary>
+    internal static void ResetSinks()
+    {
+        _sinks.Clear();
+        _sinks.Add(Console);
+    }
 
     /// <summary>Silences the console (tests and benchmarks); other sinks keep receiving.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
@@ -40,7 +48,7 @@ public static class Log
         public void Write(LogLevel level, string message)
         {
             if (!ConsoleEnabled) return;
-            var w = level == LogLevel.Info ? Console.Out : Console.Error;
+            var w = level == LogLevel.Info ? System.Console.Out : System.Console.Error;
             w.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" } + message);
         }
     }

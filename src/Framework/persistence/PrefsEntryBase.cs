@@ -52,6 +52,9 @@ public abstract class PrefsEntryBase<TValue>
     /// <summary>The value as the store keeps it, which is what the callbacks receive and what reads give back.</summary>
     protected virtual TValue AsStored(TValue value) => value;
 
+    /// <summary>Drops every <see cref="OnValueSet"/> callback (entries held for the whole process, between tests).</summary>
+    internal void ClearCallbacks() => OnValueSet = null;
+
     /// <summary>Removes the key from the store; the entry reads its default again. Does not call <see cref="OnValueSet"/>.</summary>
     public void Delete() => PlayerPrefs.DeleteKey(Key);
 

@@ -16,6 +16,13 @@ public static class PrefsGateway
             LastSuccessfulLevelIndex = new PrefsEntryInt(Constants.PrefsKeys.LastSuccessfulLevelIndex, -1);
             DidCompleteAtLeastOnce = new PrefsEntryBool(Constants.PrefsKeys.DidCompleteAtLeastOnce, false);
             LastSuccessfulVirtualLevelIndex = new PrefsEntryInt(Constants.PrefsKeys.LastSuccessfulVirtualLevelIndex, -1);
+            // The entries live for the process; their callbacks belong to whoever added them and go with a reset world.
+            Engine.ProcessState.RegisterReset(static () =>
+            {
+                LastSuccessfulLevelIndex.ClearCallbacks();
+                DidCompleteAtLeastOnce.ClearCallbacks();
+                LastSuccessfulVirtualLevelIndex.ClearCallbacks();
+            });
         }
     }
 }

@@ -3,13 +3,12 @@ using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
 using TestSupport;
 
-namespace Framework.Tests;
+namespace FrameworkTestSupport;
 
 /// <summary>Boots the level modules in code over a temporary scenes folder of empty level scenes, as the real
 /// registry lists them: event-bus settings, locator, loader, progression manager, database.</summary>
 public abstract class LevelsTestBase : WorldTest
 {
-    private readonly IResourceProvider _previous = Resources.Provider;
     protected readonly string Folder = Path.Combine(Path.GetTempPath(), "levels-tests-" + Guid.NewGuid().ToString("N"));
 
     protected LevelsTestBase()
@@ -21,7 +20,6 @@ public abstract class LevelsTestBase : WorldTest
 
     public override void Dispose()
     {
-        Resources.Provider = _previous;
         base.Dispose();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }

@@ -5,7 +5,7 @@ using Morvelt.CurrencyManagement;
 using Morvelt.Game;
 using TestSupport;
 
-namespace Framework.Tests;
+namespace Game.Tests;
 
 public sealed class CatalogueTests : WorldTest
 {

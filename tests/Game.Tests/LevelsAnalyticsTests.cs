@@ -4,8 +4,9 @@ using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
 using Morvelt.Brisko.Persistence;
 using Morvelt.Game;
+using FrameworkTestSupport;
 
-namespace Framework.Tests;
+namespace Game.Tests;
 
 /// <summary>The analytics labels follow the virtual level index through the real loader and progression manager.</summary>
 public sealed class LevelsAnalyticsTests : LevelsTestBase
