@@ -13,5 +13,7 @@ public static class GameTemplates
         StartupTemplates.SplashTitle,
         StartupTemplates.FirstLevelLoader,
         LevelBase.Template,
-        VibrationTemplates.Holder);
+        VibrationTemplates.Holder,
+        WaitingAllyTemplates.Spearman,
+        WaitingAllyTemplates.Shieldman);
 }

@@ -17,25 +17,23 @@ public static class Palette
     public static readonly Color PanelDark = new(0.1f, 0.12f, 0.2f, 0.55f);
     public static readonly Color PanelCard = new(0.16f, 0.2f, 0.36f, 0.96f);
 
-    /// <summary>Armour colour of each troop level: cloth, leather, bronze, iron, gold (later levels stay gold).</summary>
-    public static readonly Color[] ArmourByLevel =
-    {
-        new(0.86f, 0.8f, 0.66f),
-        new(0.58f, 0.38f, 0.2f),
-        new(0.8f, 0.5f, 0.22f),
-        new(0.72f, 0.76f, 0.82f),
-        Gold,
-    };
-
-    /// <summary>Spear tip of each troop level: wood, bronze, iron, gold.</summary>
-    public static readonly Color[] SpearTipByLevel =
-    {
-        new(0.42f, 0.27f, 0.14f),
-        new(0.8f, 0.5f, 0.22f),
-        new(0.78f, 0.8f, 0.86f),
-        Gold,
-    };
-
-    public static Color Armour(int level) => ArmourByLevel[Math.Clamp(level, 0, ArmourByLevel.Length - 1)];
-    public static Color SpearTip(int level) => SpearTipByLevel[Math.Clamp(level, 0, SpearTipByLevel.Length - 1)];
+    // The army's equipment, from a recruit's cloth to a veteran's gold.
+    public static readonly Color Cloth = new(0.9f, 0.85f, 0.72f);
+    public static readonly Color Leather = new(0.58f, 0.38f, 0.2f);
+    public static readonly Color LeatherDark = new(0.4f, 0.25f, 0.13f);
+    public static readonly Color Bronze = new(0.82f, 0.52f, 0.22f);
+    public static readonly Color BronzeDark = new(0.62f, 0.37f, 0.15f);
+    public static readonly Color Iron = new(0.66f, 0.7f, 0.76f);
+    public static readonly Color GoldDark = new(0.86f, 0.6f, 0.1f);
+    public static readonly Color WoodDark = new(0.36f, 0.22f, 0.12f);
+    public static readonly Color PlumeRed = new(0.88f, 0.14f, 0.16f);
+    public static readonly Color PlumeWhite = new(0.98f, 0.97f, 0.94f);
+    public static readonly Color CloakBlue = new(0.12f, 0.26f, 0.72f);
+    public static readonly Color CloakCrimson = new(0.7f, 0.08f, 0.16f);
+    public static readonly Color RoyalPurple = new(0.45f, 0.16f, 0.62f);
+    public static readonly Color FlameOrange = new(1f, 0.5f, 0.08f, 0.9f);
+    public static readonly Color FlameYellow = new(1f, 0.9f, 0.3f, 0.95f);
+    public static readonly Color FlameBlue = new(0.55f, 0.85f, 1f, 0.9f);
+    public static readonly Color Shine = new(1f, 0.86f, 0.35f, 0.5f);
+    public static readonly Color Puff = new(0.95f, 0.95f, 0.92f, 0.9f);
 }
