@@ -1,14 +1,16 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
+using Morvelt.Game;
 
 namespace Bench;
 
 /// <summary>
 /// One fixed step of trigger detection over a level-like layout: an army of soldiers (with spears in flight) marching
 /// down a track of gates, enemies, pot stacks and pillars. The army advances every step, so overlaps begin and
-/// end as they do in play. <see cref="AllPairsBaseline"/> tests every pair of the same colliders with the same
-/// checks, to show what the sweep along the track saves.
+/// end as they do in play. With <see cref="Filtering"/> the colliders sit on the game's layers (from the shipped layer
+/// matrix) and track objects are static, as in a level; without, every pair may meet, to show the sweep alone.
+/// <see cref="AllPairsBaseline"/> tests every pair of the same colliders with the checks of a step without filtering.
 /// Run: dotnet run -c Release --project bench/Bench -- --filter '*PhysicsBench*' --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -16,6 +18,9 @@ public class PhysicsBench
 {
     [Params(500, 2000)]
     public int Colliders;
+
+    [Params(true, false)]
+    public bool Filtering;
 
     private Transform _army = null!;
     private float _z, _trackLength;
@@ -32,8 +37,13 @@ public class PhysicsBench
     {
         Log.ConsoleEnabled = false;
         World.Reset();
+        if (Filtering)
+        {
+            GameStartup.RegisterContent();
+            GameLayers.Apply();
+        }
         var rng = new Random(1);
-        var army = new GameObject("army");
+        var army = new GameObject("army") { Layer = Filtering ? GameLayers.Army : 0 };
         _army = army.Transform;
         var list = new List<Collider>();
         var armyBox = army.AddComponent<BoxCollider>();
@@ -44,7 +54,7 @@ public class PhysicsBench
         int soldiers = Math.Min(Colliders / 10, 150), spears = Math.Min(Colliders / 10, 150);
         for (int i = 0; i < soldiers; i++)
         {
-            var s = new GameObject("soldier", _army);
+            var s = new GameObject("soldier", _army) { Layer = Filtering ? GameLayers.Soldier : 0 };
             s.Transform.LocalPosition = new Vector3((i % 8) - 3.5f, 0.5f, -(i / 8) * 0.8f);
             var sc = s.AddComponent<SphereCollider>();
             sc.Radius = 0.35f;
@@ -53,7 +63,7 @@ public class PhysicsBench
         }
         for (int i = 0; i < spears; i++)
         {
-            var s = new GameObject("spear");
+            var s = new GameObject("spear") { Layer = Filtering ? GameLayers.Spear : 0 };
             s.Transform.Position = new Vector3(rng.NextSingle() * 6 - 3, 1.5f, rng.NextSingle() * 30);
             var sb = s.AddComponent<BoxCollider>();
             sb.Size = new Vector3(0.1f, 0.1f, 1f);
@@ -62,10 +72,13 @@ public class PhysicsBench
         int track = Colliders - 1 - soldiers - spears;
         for (int i = 0; i < track; i++)
         {
-            var t = new GameObject("track");
+            var t = new GameObject("track") { Layer = Filtering ? GameLayers.TrackObject : 0 };
             t.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, 0.5f, 10 + i * 0.5f);
-            if (i % 3 == 0) { var b = t.AddComponent<BoxCollider>(); b.Size = new Vector3(3, 2, 0.5f); list.Add(b); } // gates, pot stacks, pillars
-            else { var e = t.AddComponent<SphereCollider>(); e.Radius = 0.6f; list.Add(e); }                       // enemies, obstacles
+            Collider c;
+            if (i % 3 == 0) { var b = t.AddComponent<BoxCollider>(); b.Size = new Vector3(3, 2, 0.5f); c = b; } // gates, pot stacks, pillars
+            else { var e = t.AddComponent<SphereCollider>(); e.Radius = 0.6f; c = e; }                          // enemies, obstacles
+            c.IsStatic = Filtering;
+            list.Add(c);
         }
         _trackLength = 10 + track * 0.5f;
         _colliders = list.ToArray();

@@ -22,6 +22,7 @@ public static class GameStartup
         if (Resources.LoadAll<ModuleRegistry>(ModuleRegistry.TypeName).Length == 0)
             throw new ContentException(Resources.DisplayPathOf(ModuleRegistry.TypeName), "$",
                 "missing: the module registry, which lists the modules to start, must be a file here");
+        GameLayers.Apply();
         Bootstrapper.Bootstrap();
         SceneManager.LoadScene(0);
     }
@@ -33,6 +34,7 @@ public static class GameAssetTypes
     public static void RegisterAll()
     {
         AssetTypes.Register<PelorinManager>();
+        AssetTypes.Register<CollisionLayerSettings>();
         VibrationAssetTypes.Register();
     }
 }

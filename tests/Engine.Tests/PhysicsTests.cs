@@ -313,6 +313,178 @@ public sealed class PhysicsTests : WorldTest
         Assert.Equal(2 * expected, entries);
     }
 
+    [Fact]
+    public void Layers_pair_only_where_the_matrix_says_and_static_colliders_never_pair_with_each_other()
+    {
+        CollisionLayers.Apply(new CollisionLayerSettings
+        {
+            layers = { ["Default"] = 0, ["Army"] = 1, ["Soldier"] = 2, ["Track"] = 3 },
+            collisions = { ["Army"] = new() { "Track" }, ["Soldier"] = new() { "Track" } },
+        });
+        var (army, ra, _) = Make<BoxCollider>("army", Vector3.Zero);
+        army.Layer = 1;
+        army.Transform.LocalScale = new Vector3(4, 1, 4);
+        var (soldier, rs, _) = Make<SphereCollider>("soldier", Vector3.Zero);
+        soldier.Layer = 2;
+        var (mate, _, _) = Make<SphereCollider>("mate", new Vector3(0.3f, 0, 0));
+        mate.Layer = 2;
+        var (gate, rg, gateCol) = Make<BoxCollider>("gate", new Vector3(0, 0, 0.6f));
+        gate.Layer = 3;
+        gateCol.IsStatic = true;
+        var (pillar, rp, pillarCol) = Make<BoxCollider>("pillar", new Vector3(0, 0, 0.9f));
+        pillar.Layer = 3;
+        pillarCol.IsStatic = true;
+        var (stray, rx, _) = Make<BoxCollider>("stray", new Vector3(0, 0, 1.2f)); // on the default layer: meets nothing here
+        Fixed();
+        Assert.Equal(new[] { "gate", "pillar" }, ra.Entered.OrderBy(x => x));
+        Assert.Equal(new[] { "gate", "pillar" }, rs.Entered.OrderBy(x => x));
+        Assert.Equal(new[] { "army", "mate", "soldier" }, rg.Entered.OrderBy(x => x));
+        Assert.DoesNotContain("gate", rp.Entered);
+        Assert.Empty(rx.Entered);
+        Assert.Equal("Soldier", CollisionLayers.LayerToName(2));
+        Assert.Equal(3, CollisionLayers.NameToLayer("Track"));
+
+        // Moving onto another layer takes effect at the next step.
+        stray.Layer = 1;
+        Fixed();
+        Assert.Equal(new[] { "gate", "pillar" }, rx.Entered.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void A_collider_is_looked_at_again_when_an_ancestor_moves_or_its_shape_changes()
+    {
+        // Only what changed is refreshed between steps: these are the changes that do not touch the collider itself.
+        var (_, rg, gateCol) = Make<BoxCollider>("gate", new Vector3(0, 0, 5));
+        gateCol.IsStatic = true;
+        var (_, rf, farCol) = Make<BoxCollider>("far", new Vector3(3, 0, 5));
+        farCol.IsStatic = true;
+        var army = new GameObject("army");
+        var (soldier, _, soldierCol) = Make<SphereCollider>("soldier", Vector3.Zero);
+        soldier.Transform.SetParent(army.Transform);
+        Fixed();
+        army.Transform.Position = new Vector3(0, 0, 5);
+        Fixed();
+        Assert.Equal(new[] { "soldier" }, rg.Entered);
+        soldierCol.Radius = 3f;
+        Fixed();
+        Assert.Equal(new[] { "soldier" }, rf.Entered);
+        soldierCol.Center = new Vector3(0, 10, 0); // lifted clear: the overlap ends
+        Fixed();
+        soldierCol.Center = Vector3.Zero;
+        Fixed();
+        Assert.Equal(new[] { "soldier", "soldier" }, rg.Entered);
+    }
+
+    [Theory]
+    [InlineData("""{ "layers": { "A": 0, "B": 32 } }""", "$.layers.B", "from 0 to 31")]
+    [InlineData("""{ "layers": { "A": 0, "B": 0 } }""", "$.layers.B", "already named 'A'")]
+    [InlineData("""{ "layers": { "A": 0 }, "collisions": { "C": ["A"] } }""", "$.collisions.C", "no layer is named 'C'")]
+    [InlineData("""{ "layers": { "A": 0, "B": 1 }, "collisions": { "A": ["B", "Bee"] } }""", "$.collisions.A[1]", "no layer is named 'Bee'")]
+    public void A_layer_file_that_names_a_missing_or_doubled_layer_fails_at_its_json_path(string json, string path, string problem)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var e = Assert.Throws<ContentException>(() => AssetJson.Deserialize<CollisionLayerSettings>(doc.RootElement, "layers.json"));
+        Assert.Equal(path, e.JsonPath);
+        Assert.Contains(problem, e.Problem);
+    }
+
+    private sealed class Flyer : Behaviour
+    {
+        public float Speed;
+        protected internal override void Update() => Transform.LocalPosition += new Vector3(0, 0, Speed * Time.DeltaTime);
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    [InlineData(70f)]
+    [InlineData(100f)]
+    public void A_fast_arrow_never_passes_through_a_thin_soldier_unseen(float speed)
+    {
+        int Hits(bool fast)
+        {
+            ResetAll();
+            int hits = 0;
+            for (int trial = 0; trial < 20; trial++)
+            {
+                // Twenty lanes side by side, each arrow starting a little further back: every phase against the step.
+                // Arrows move every frame (60 a second), triggers are found every fixed step (50 a second).
+                float x = trial * 3f;
+                var (_, soldier, soldierCol) = Make<BoxCollider>("soldier", new Vector3(x, 0, 0));
+                soldierCol.Size = new Vector3(0.6f, 1.8f, 0.5f);
+                soldierCol.IsStatic = true;
+                soldier.OnEnter = _ => hits++;
+                var (arrow, _, arrowCol) = Make<BoxCollider>("arrow", new Vector3(x, 0.5f, -4f - trial * 0.0731f));
+                arrowCol.Size = new Vector3(0.05f, 0.05f, 0.6f);
+                arrowCol.IsFast = fast;
+                arrow.AddComponent<Flyer>().Speed = speed;
+            }
+            Step(60);
+            return hits;
+        }
+        Assert.Equal(20, Hits(fast: true));
+        if (speed >= 45f) Assert.True(Hits(fast: false) < 20, "the fixture should show what sweeping saves");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_sweep_kept_between_steps_finds_what_testing_every_pair_finds_while_things_move_change_layer_appear_and_go(int seed)
+    {
+        var rng = new Random(seed);
+        CollisionLayers.Apply(new CollisionLayerSettings
+        {
+            layers = { ["A"] = 0, ["B"] = 1, ["C"] = 2 },
+            collisions = { ["A"] = new() { "A", "B", "C" }, ["B"] = new() { "C" } },
+        });
+        var live = new List<Collider>();
+        Collider Spawn()
+        {
+            var go = new GameObject("c");
+            go.Layer = rng.Next(3);
+            go.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * 2, rng.NextSingle() * 60);
+            Collider c = rng.Next(2) == 0 ? go.AddComponent<SphereCollider>() : go.AddComponent<BoxCollider>();
+            c.IsStatic = rng.Next(4) == 0;
+            c.IsTrigger = rng.Next(5) != 0;
+            live.Add(c);
+            return c;
+        }
+        for (int i = 0; i < 200; i++) Spawn();
+        for (int step = 0; step < 40; step++)
+        {
+            foreach (var c in live)
+            {
+                int roll = rng.Next(10);
+                if (roll < 5) c.Transform.Position += new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() * 2 - 0.5f);
+                else if (roll == 5) c.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, 1, rng.NextSingle() * 60); // a jump
+                else if (roll == 6) c.Enabled = !c.Enabled;
+                else if (roll == 7 && rng.Next(4) == 0) c.GameObject.Layer = rng.Next(3);
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                var gone = live[rng.Next(live.Count)];
+                live.Remove(gone);
+                EngineObject.DestroyImmediate(gone.GameObject);
+                Spawn();
+            }
+            PhysicsWorld.FixedStep();
+
+            int expected = 0;
+            foreach (var c in live) c.UpdateWorld();
+            for (int i = 0; i < live.Count; i++)
+                for (int j = i + 1; j < live.Count; j++)
+                {
+                    Collider a = live[i], b = live[j];
+                    if (!a.IsLive || !b.IsLive || (a.IsStatic && b.IsStatic) || (!a.IsTrigger && !b.IsTrigger)) continue;
+                    if (!CollisionLayers.Collide(a.GameObject.Layer, b.GameObject.Layer)) continue;
+                    if (Overlap.AabbOverlap(a, b) && Overlap.Test(a, b)) expected++;
+                }
+            Assert.Equal(expected, PhysicsWorld.ContactCount);
+        }
+    }
+
     public static TheoryData<string, Vector3, Vector3, float?> RayCases => new()
     {
         // shape at origin: unit box or sphere of radius 0.5, both scaled by 2 (half extent 1)

@@ -5,6 +5,8 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    // Kept up to date by the world's activation walk, so the check every pass makes is one read.
+    internal bool CachedActiveInHierarchy;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
@@ -20,18 +22,36 @@ public sealed class GameObject : EngineObject
         }
         if (parent is not null) Transform.SetParentRaw(parent);
         else Scene.AddRoot(this);
+        CachedActiveInHierarchy = ComputeActiveInHierarchy();
     }
 
     public Transform Transform { get; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    private int _layer;
+
+    /// <summary>0 to 31: which colliders this object's colliders meet (<see cref="CollisionLayers"/>) and which ray
+    /// cast masks see it.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (Transform.ColliderCount > 0) PhysicsWorld.NoteObject(this);
+        }
+    }
 
     /// <summary>The scene this object belongs to; children follow their root.</summary>
     public Scene Scene { get; internal set; }
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy) && !IsDestroyed;
+    public bool ActiveInHierarchy => CachedActiveInHierarchy;
+
+    /// <summary>Active itself, not destroyed, and under an active parent (read from the parent's kept value).</summary>
+    internal bool ComputeActiveInHierarchy() =>
+        _activeSelf && !IsDestroyed && (Transform.Parent is null || Transform.Parent.GameObject.CachedActiveInHierarchy);
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -40,9 +60,9 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
-        bool wasActive = ActiveInHierarchy;
+        bool wasActive = CachedActiveInHierarchy;
         _activeSelf = value;
-        bool isActive = ActiveInHierarchy;
+        bool isActive = ComputeActiveInHierarchy();
         if (wasActive != isActive) World.PropagateActivation(this, isActive);
     }
 

@@ -15,6 +15,7 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
 
     private bool _dirty = true;
+    private bool _rotationFresh;
     private Matrix4x4 _world;
     private Quaternion _worldRotation;
 
@@ -42,8 +43,21 @@ public sealed class Transform : Component
     public Vector3 LocalEulerAngles { get => MathX.ToEuler(_localRotation); set => LocalRotation = MathX.Euler(value); }
     public Vector3 EulerAngles { get => MathX.ToEuler(Rotation); set => Rotation = MathX.Euler(value); }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then rotation, then translation, composed directly: the rotation's rows scaled per axis, the
+    /// position in the last row (the same as multiplying the three matrices, without two full products).</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
+            return m;
+        }
+    }
 
     /// <summary>Local-to-world matrix (row-vector convention: <c>Vector3.Transform(p, WorldMatrix)</c>).</summary>
     public Matrix4x4 WorldMatrix { get { Refresh(); return _world; } }
@@ -56,7 +70,17 @@ public sealed class Transform : Component
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            // Composed on demand: most moves are only ever read back as positions and matrices.
+            Refresh();
+            if (!_rotationFresh)
+            {
+                _worldRotation = _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationFresh = true;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -116,7 +140,7 @@ public sealed class Transform : Component
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
             MarkDirty();
         }
-        bool isActive = GameObject.ActiveInHierarchy;
+        bool isActive = GameObject.ComputeActiveInHierarchy();
         if (wasActive != isActive) World.PropagateActivation(GameObject, isActive);
     }
 
@@ -176,26 +200,27 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>Moves on whenever the world pose may have changed since it was last read (this transform or an
+    /// ancestor moved, or it was re-parented): readers that cache world data compare it to skip unmoved objects.</summary>
+    internal uint ChangeStamp;
+
+    /// <summary>Colliders on this object: a move tells the physics world, which then looks only at what changed.</summary>
+    internal int ColliderCount;
+
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        _rotationFresh = false;
+        ChangeStamp++;
+        if (ColliderCount > 0) PhysicsWorld.NoteObject(GameObject);
         foreach (var c in _children) c.MarkDirty();
     }
 
     private void Refresh()
     {
         if (!_dirty) return;
-        if (_parent is null)
-        {
-            _world = LocalMatrix;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _world = LocalMatrix * _parent.WorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-        }
+        _world = _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
         _dirty = false;
     }
 }

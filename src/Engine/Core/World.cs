@@ -212,6 +212,9 @@ public static class World
             if (obj.IsMarkedForDestroy) return;
             obj.IsMarkedForDestroy = true;
             _destroyQueue.Add(obj);
+            // Marked colliders stop taking part at once: the physics world looks at them again.
+            if (obj is GameObject go) PhysicsWorld.NoteTree(go);
+            else if (obj is Collider c) PhysicsWorld.Note(c);
         }
         else _delayedDestroy.Add((obj, Time.GameTime + delay));
     }
@@ -282,18 +285,21 @@ public static class World
 
     private static void Walk(GameObject go, bool nowActive, bool isRoot)
     {
-        if (!isRoot && !go.ActiveSelf) return;
+        if (!isRoot && !go.ActiveSelf) return; // stays inactive whatever its parent does
+        go.CachedActiveInHierarchy = nowActive;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            // An Awake or OnEnable may deactivate this object or an ancestor: the rest then waits for the next activation.
-            if (nowActive && !go.ActiveInHierarchy) return;
+            // A callback may turn this object (or an ancestor) back: an Awake that deactivates its parent, an OnDisable
+            // that reactivates. The walk that did so has settled the rest; this one stops.
+            if (go.CachedActiveInHierarchy != nowActive) return;
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (c is Collider col)
             {
                 // Off and on again within one frame still ends its overlaps, as toggling the collider does.
                 if (!nowActive) PhysicsWorld.EndContacts(col);
+                PhysicsWorld.Note(col);
                 continue;
             }
             if (c is not Behaviour b) continue;
@@ -308,7 +314,7 @@ public static class World
         if (children.Count == 0) return;
         foreach (var child in children.ToArray())
         {
-            if (nowActive && !go.ActiveInHierarchy) return;
+            if (go.CachedActiveInHierarchy != nowActive) return;
             Walk(child.GameObject, nowActive, false);
         }
     }

@@ -9,8 +9,10 @@ namespace Engine;
 /// </summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _center, _size = Vector3.One;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
 
     // World oriented box: centre, unit axes and half extents along them.
     internal Vector3 WorldCenter, Axis0, Axis1, Axis2, Half;
@@ -32,6 +34,16 @@ public sealed class BoxCollider : Collider
         WorldMin = WorldCenter - ext;
         WorldMax = WorldCenter + ext;
     }
+
+    internal override void ShiftWorld(Vector3 delta)
+    {
+        WorldCenter += delta;
+        WorldMin += delta;
+        WorldMax += delta;
+    }
+
+    internal override float ExtentAlong(Vector3 d) =>
+        2f * (MathF.Abs(Vector3.Dot(Axis0, d)) * Half.X + MathF.Abs(Vector3.Dot(Axis1, d)) * Half.Y + MathF.Abs(Vector3.Dot(Axis2, d)) * Half.Z);
 
     internal override bool IntersectRay(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {

@@ -5,8 +5,11 @@ namespace Engine;
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; the radius grows with the largest axis of the world scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
     internal Vector3 WorldCenter;
     internal float WorldRadius;
@@ -15,13 +18,22 @@ public sealed class SphereCollider : Collider
     {
         var m = Transform.WorldMatrix;
         WorldCenter = Vector3.Transform(Center, m);
-        float s = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(),
-                  MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        float s = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                  MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
         WorldRadius = MathF.Abs(Radius) * s;
         var ext = new Vector3(WorldRadius);
         WorldMin = WorldCenter - ext;
         WorldMax = WorldCenter + ext;
     }
+
+    internal override void ShiftWorld(Vector3 delta)
+    {
+        WorldCenter += delta;
+        WorldMin += delta;
+        WorldMax += delta;
+    }
+
+    internal override float ExtentAlong(Vector3 unitDirection) => 2f * WorldRadius;
 
     internal override bool IntersectRay(Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
     {

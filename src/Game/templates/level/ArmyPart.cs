@@ -36,7 +36,7 @@ public sealed class ArmyPart
 
     public static ArmyPart Build(Transform parent, LevelBaseSettings s)
     {
-        var root = new GameObject("ArmyRoot", parent) { Tag = "Player" };
+        var root = new GameObject("ArmyRoot", parent) { Tag = "Player", Layer = GameLayers.Army };
         var mover = root.AddComponent<MoveForward>();
         mover.moveSpeed = s.moveSpeed;
         var runner = root.AddComponent<RunnerController>();
@@ -50,6 +50,7 @@ public sealed class ArmyPart
         var spearmenSlots = Home("SpearmenSlots", formation.Transform);
         var shieldmenSlots = Home("ShieldmenSlots", formation.Transform);
         var shieldLine = Home("ShieldLine", formation.Transform);
+        shieldLine.GameObject.Layer = GameLayers.Army; // the army's front edge meets what the shields push into
         var spots = Home("DisplaySpots", root.Transform);
         var spearmenSpots = Home("SpearmenDisplaySpots", spots);
         var shieldmenSpots = Home("ShieldmenDisplaySpots", spots);
