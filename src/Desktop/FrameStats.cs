@@ -8,23 +8,27 @@ namespace Desktop;
 /// scene loaded (the splash and the start-up scene come before it), with the work of the frames from that one on.</summary>
 public sealed class FrameStats
 {
-    private readonly List<double> _workMs = new(4096);
-    private readonly List<double> _intervalMs = new(4096);
+    // Histograms rather than every sample: a run of any length keeps the same few arrays, where a list of samples
+    // grew by 16 bytes a frame for as long as the game ran.
+    private readonly Histogram _work = new(), _levelWork = new(), _interval = new();
+    private double _lastWork;
 
     public double? FirstFrameMs { get; private set; }
     public double? FirstLevelFrameMs { get; private set; }
-    /// <summary>Number (from 1) of the first frame drawn with a level loaded; frames are added one per frame, so the
-    /// level's frames are the samples from this one on.</summary>
+    /// <summary>Number (from 1) of the first frame drawn with a level loaded; that frame and the ones after it make
+    /// the level figures.</summary>
     public int? FirstLevelFrame { get; private set; }
-    public int Count => _workMs.Count;
+    public int Count => _work.Count;
     /// <summary>3D draw calls and meshes of the last frame.</summary>
     public int DrawCalls { get; set; }
     public int Meshes { get; set; }
 
     public void AddFrame(double workMs, double intervalMs)
     {
-        _workMs.Add(workMs);
-        if (intervalMs > 0) _intervalMs.Add(intervalMs);
+        _work.Add(workMs);
+        _lastWork = workMs;
+        if (FirstLevelFrame is not null) _levelWork.Add(workMs);
+        if (intervalMs > 0) _interval.Add(intervalMs);
     }
 
     public void MarkFirstFrame()
@@ -33,11 +37,13 @@ public sealed class FrameStats
         FirstFrameMs = SinceProcessStart();
     }
 
+    /// <summary>Marks <paramref name="frame"/>, whose figures were just added, as the first level frame.</summary>
     public void MarkFirstLevelFrame(int frame)
     {
         if (FirstLevelFrameMs is not null) return;
         FirstLevelFrameMs = SinceProcessStart();
         FirstLevelFrame = frame;
+        if (_work.Count > 0) _levelWork.Add(_lastWork);
     }
 
     private static double SinceProcessStart()
@@ -46,33 +52,58 @@ public sealed class FrameStats
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    /// <summary>The value below which <paramref name="p"/> (0..1) of the samples lie, nearest-rank.</summary>
-    public static double Percentile(IReadOnlyList<double> samples, double p)
-    {
-        if (samples.Count == 0) return double.NaN;
-        var sorted = samples.Order().ToArray();
-        int rank = (int)Math.Ceiling(p * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
-    }
-
     public string Report()
     {
         string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
         var lines = new List<string>
         {
-            $"frames: {_workMs.Count}",
-            $"frame work ms: median {F(Percentile(_workMs, 0.5))}, p95 {F(Percentile(_workMs, 0.95))}, max {F(_workMs.Count == 0 ? double.NaN : _workMs.Max())}",
+            $"frames: {_work.Count}",
+            $"frame work ms: median {F(_work.Percentile(0.5))}, p95 {F(_work.Percentile(0.95))}, max {F(_work.Count == 0 ? double.NaN : _work.Max)}",
         };
-        if (FirstLevelFrame is { } lf && lf <= _workMs.Count)
-        {
-            var level = _workMs.GetRange(lf - 1, _workMs.Count - lf + 1);
-            lines.Add($"level frame work ms: median {F(Percentile(level, 0.5))}, p95 {F(Percentile(level, 0.95))} over {level.Count} frames");
-        }
-        if (_intervalMs.Count > 0)
-            lines.Add($"frame interval ms: median {F(Percentile(_intervalMs, 0.5))}, p95 {F(Percentile(_intervalMs, 0.95))}");
+        if (_levelWork.Count > 0)
+            lines.Add($"level frame work ms: median {F(_levelWork.Percentile(0.5))}, p95 {F(_levelWork.Percentile(0.95))} over {_levelWork.Count} frames");
+        if (_interval.Count > 0)
+            lines.Add($"frame interval ms: median {F(_interval.Percentile(0.5))}, p95 {F(_interval.Percentile(0.95))}");
         lines.Add($"last frame: {Meshes} meshes in {DrawCalls} draw calls");
         lines.Add($"first frame ms after process start: {(FirstFrameMs is { } f ? F(f) : "none")}");
         lines.Add($"first level frame ms after process start: {(FirstLevelFrameMs is { } l ? $"{F(l)} (frame {FirstLevelFrame})" : "none")}");
         return string.Join(Environment.NewLine, lines);
+    }
+
+    /// <summary>Millisecond samples counted in bins: 0.01 ms wide up to 100 ms (the figures print two decimals), 1 ms
+    /// wide up to 10 s, the rest in one last bin. Percentiles are nearest-rank, to the width of their bin.</summary>
+    internal sealed class Histogram
+    {
+        private const int FineBins = 10_000, CoarseBins = 10_000;
+        private const double FineWidth = 0.01, CoarseWidth = 1, FineTop = FineBins * FineWidth;
+        private readonly int[] _fine = new int[FineBins];
+        private readonly int[] _coarse = new int[CoarseBins + 1];
+
+        public int Count { get; private set; }
+        public double Max { get; private set; } = double.NegativeInfinity;
+
+        public void Add(double ms)
+        {
+            if (double.IsNaN(ms)) return;
+            ms = Math.Max(0, ms);
+            Count++;
+            Max = Math.Max(Max, ms);
+            if (ms < FineTop) _fine[Math.Min(FineBins - 1, (int)(ms / FineWidth))]++;
+            else _coarse[Math.Min(CoarseBins, (int)((ms - FineTop) / CoarseWidth))]++;
+        }
+
+        /// <summary>The value below which <paramref name="p"/> (0..1) of the samples lie: the middle of the bin that
+        /// holds the nearest-rank sample (never above the largest sample); NaN without samples.</summary>
+        public double Percentile(double p)
+        {
+            if (Count == 0) return double.NaN;
+            long rank = Math.Clamp((long)Math.Ceiling(p * Count), 1, Count);
+            long seen = 0;
+            for (int i = 0; i < FineBins; i++)
+                if ((seen += _fine[i]) >= rank) return Math.Min(Max, (i + 0.5) * FineWidth);
+            for (int i = 0; i <= CoarseBins; i++)
+                if ((seen += _coarse[i]) >= rank) return Math.Min(Max, FineTop + (i + 0.5) * CoarseWidth);
+            return Max;
+        }
     }
 }

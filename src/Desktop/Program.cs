@@ -36,7 +36,16 @@ namespace Desktop
                 Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
                 return ExitNoDisplay;
             }
-            return new DesktopHost(options).Run();
+            try
+            {
+                return new DesktopHost(options).Run();
+            }
+            catch (Exception e)
+            {
+                // The host reports what escapes the game itself; this is for what escapes the host before or after it.
+                Console.Error.WriteLine($"PhalanxMarch: stopped on an error: {e.GetType().Name}: {e.Message}");
+                return ExitFailure;
+            }
         }
     }
 }

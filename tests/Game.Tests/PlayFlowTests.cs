@@ -67,6 +67,18 @@ public sealed class PlayFlowTests : WorldTest
     }
 
     [Fact]
+    public void A_long_march_keeps_managed_memory_flat()
+    {
+        _finger.Tap(new Vector2(540, 1100));
+        Step(600); // past anything the first frames of the march set up once
+        long retained = GC.GetTotalMemory(forceFullCollection: true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Step(10_000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.InRange(GC.GetTotalMemory(forceFullCollection: true) - retained, -64 * 1024, 4 * 1024);
+    }
+
+    [Fact]
     public void The_settings_panel_holds_the_march_while_it_is_open()
     {
         _finger.Tap(new Vector2(540, 1100));
