@@ -74,6 +74,23 @@ public sealed class JsonResourceProvider : IResourceProvider, IResourceCache, IA
     /// <summary>The largest content file read: far above any real one, low enough that a runaway file cannot exhaust memory.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>The text of a content file (a resource or a scene document); a file that cannot be read or is past
+    /// <see cref="MaxFileBytes"/> is a <see cref="ContentException"/> naming it as <paramref name="display"/>.</summary>
+    internal static string ReadContentFile(string fullPath, string display)
+    {
+        try
+        {
+            long size = new FileInfo(fullPath).Length;
+            if (size > MaxFileBytes)
+                throw new ContentException(display, "$", $"the file is {size} bytes long: content files may be at most {MaxFileBytes} bytes");
+            return File.ReadAllText(fullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(display, "$", $"cannot be read: {e.Message}", e);
+        }
+    }
+
     /// <summary>Forgets every parsed file; the next load reads the files again and gives new objects.</summary>
     public void Trim() => _cache.Clear();
 
@@ -81,18 +98,7 @@ public sealed class JsonResourceProvider : IResourceProvider, IResourceCache, IA
     {
         if (_cache.TryGetValue(fullPath, out var cached)) return cached;
         var display = Display(fullPath);
-        string text;
-        try
-        {
-            long size = new FileInfo(fullPath).Length;
-            if (size > MaxFileBytes)
-                throw new ContentException(display, "$", $"the file is {size} bytes long: content files may be at most {MaxFileBytes} bytes");
-            text = File.ReadAllText(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(display, "$", $"cannot be read: {e.Message}", e);
-        }
+        string text = ReadContentFile(fullPath, display);
 
         _depth++;
         try

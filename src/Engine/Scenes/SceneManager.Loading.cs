@@ -160,18 +160,7 @@ public static partial class SceneManager
         List<(GameObject root, bool active)> roots;
         try
         {
-            string json;
-            try
-            {
-                long size = new FileInfo(op.FullPath).Length;
-                if (size > JsonResourceProvider.MaxFileBytes)
-                    throw new ContentException(display, "$", $"the file is {size} bytes long: content files may be at most {JsonResourceProvider.MaxFileBytes} bytes");
-                json = File.ReadAllText(op.FullPath);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                throw new ContentException(display, "$", $"cannot read the scene document: {ex.Message}", ex);
-            }
+            string json = JsonResourceProvider.ReadContentFile(op.FullPath, display);
             ActiveScene = scene;
             roots = SceneBuild.Build(display, json);
         }
