@@ -50,6 +50,62 @@ public sealed class RenderTests : WorldTest
         Assert.Equal(Vector2.Zero, other.Material.MainTextureOffset); // each renderer owns its material
     }
 
+    private sealed class StepMover : Behaviour
+    {
+        public Vector3 Velocity;
+        public float TurnPerSecond;
+        protected internal override void FixedUpdate()
+        {
+            Transform.Position += Velocity * Time.DeltaTime;
+            Transform.Rotation = MathX.Euler(0, TurnPerSecond * Time.DeltaTime, 0) * Transform.Rotation;
+        }
+    }
+
+    [Fact]
+    public void An_object_moved_in_fixed_steps_is_drawn_at_an_even_pace_every_frame()
+    {
+        var rider = new GameObject("rider");
+        var mover = rider.AddComponent<StepMover>();
+        mover.Velocity = new Vector3(0, 0, 6);
+        mover.TurnPerSecond = 30;
+        rider.Transform.Interpolate = true;
+        var mesh = rider.AddComponent<MeshRenderer>();
+        var arm = new GameObject("arm", rider.Transform);
+        arm.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var armMesh = arm.AddComponent<MeshRenderer>();
+        Step(10);
+
+        var drawn = new List<float>();
+        var raw = new List<float>();
+        var yaw = new List<float>();
+        for (int f = 0; f < 60; f++)
+        {
+            Step();
+            drawn.Add(mesh.ModelMatrix.Translation.Z); // what the host draws
+            raw.Add(rider.Transform.Position.Z);
+            yaw.Add(MathX.ToEuler(rider.Transform.RenderRotation).Y);
+        }
+        static float[] Steps(List<float> v) => v.Zip(v.Skip(1), (a, b) => b - a).ToArray();
+
+        // The simulated pose stands still on one frame in six; the drawn one moves on 0.1 and turns 0.5 degrees every frame.
+        Assert.Contains(Steps(raw), d => MathF.Abs(d) < 1e-6f);
+        Assert.All(Steps(drawn), d => Assert.InRange(d, 0.0995f, 0.1005f));
+        Assert.All(Steps(yaw), d => Assert.InRange(d, 0.495f, 0.505f));
+        // A child is drawn on its parent's drawn pose.
+        var expected = Vector3.Transform(new Vector3(1, 0, 0), rider.Transform.RenderMatrix);
+        Assert.True(Vector3.Distance(expected, armMesh.WorldCenter) < 1e-4f);
+        Assert.True(Vector3.Distance(arm.Transform.Position, armMesh.WorldCenter) > 0.01f, "the arm is drawn behind its simulated place");
+
+        // A move outside the fixed steps shows at once; a snap forgets the steps before it.
+        rider.Transform.Position += new Vector3(5, 0, 0);
+        Assert.Equal(rider.Transform.Position.X, rider.Transform.RenderPosition.X, 3);
+        rider.Transform.Position = new Vector3(0, 0, -50);
+        rider.Transform.SnapInterpolation();
+        Assert.Equal(new Vector3(0, 0, -50), rider.Transform.RenderPosition);
+        Step();
+        Assert.InRange(rider.Transform.RenderPosition.Z, -50f, -49.85f); // on from the new place, not gliding from the old
+    }
+
     [Fact]
     public void Model_matrix_applies_size_then_centre_then_the_transform()
     {

@@ -13,6 +13,10 @@ public static class Time
     public static int FrameCount { get; internal set; }
     public static bool InFixedStep { get; internal set; }
 
+    /// <summary>How far this frame is from the last fixed step toward the next, 0 to 1: where objects moved in fixed
+    /// steps are drawn between their last two poses.</summary>
+    public static float FixedStepProgress { get; internal set; }
+
     private static float _timeScale = 1f;
     public static float TimeScale
     {
@@ -30,5 +34,6 @@ public static class Time
         _timeScale = 1f;
         FixedDeltaTime = 0.02f;
         InFixedStep = false;
+        FixedStepProgress = 0;
     }
 }

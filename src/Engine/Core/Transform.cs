@@ -6,7 +6,7 @@ namespace Engine;
 /// Position, rotation and scale of a game object, local to its parent. World values are derived and cached.
 /// Axes: +x right, +y up, +z forward (a positive turn about +y takes +z toward +x).
 /// </summary>
-public sealed class Transform : Component
+public sealed partial class Transform : Component
 {
     private Transform? _parent;
     private readonly List<Transform> _children = new();

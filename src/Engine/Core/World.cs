@@ -21,6 +21,7 @@ public static class World
     private static readonly List<Behaviour> _routineOwners = new();
     private static readonly List<EngineObject> _destroyQueue = new();
     private static readonly List<(EngineObject obj, float due)> _delayedDestroy = new();
+    private static readonly List<Transform> _interpolated = new();
     private static float _fixedAccumulator;
     private static bool _hasDeadBehaviours;
 
@@ -59,6 +60,7 @@ public static class World
         _fixedUpdaters.Clear();
         _updaters.Clear();
         _lateUpdaters.Clear();
+        _interpolated.Clear();
         foreach (var b in _startQueue) b.StartQueued = false;
         _startQueue.Clear();
         _startBatch.Clear();
@@ -100,6 +102,7 @@ public static class World
             Time.InFixedStep = true;
             Time.DeltaTime = step;
             RunStarts(); // what the trigger entries of the step before created
+            CaptureInterpolated(before: true);
             int n = _fixedUpdaters.Count;
             for (int i = 0; i < n; i++)
             {
@@ -108,10 +111,30 @@ public static class World
             }
             RunStarts(); // what these callbacks created, before its first trigger entry
             PhysicsWorld.FixedStep();
+            CaptureInterpolated(before: false);
             Time.InFixedStep = false;
             Time.DeltaTime = frameDelta;
         }
         if (steps == Time.MaxFixedStepsPerFrame && _fixedAccumulator > step) _fixedAccumulator = 0;
+        Time.FixedStepProgress = step > 0 ? Math.Clamp(_fixedAccumulator / step, 0f, 1f) : 0f;
+    }
+
+    internal static bool HasInterpolated => _interpolated.Count > 0;
+
+    internal static void AddInterpolated(Transform t) => _interpolated.Add(t);
+
+    internal static void RemoveInterpolated(Transform t) => _interpolated.Remove(t);
+
+    private static void CaptureInterpolated(bool before)
+    {
+        if (_interpolated.Count == 0) return;
+        for (int i = 0; i < _interpolated.Count; i++)
+        {
+            var t = _interpolated[i];
+            if (t.IsDestroyed) { _interpolated.RemoveAt(i--); continue; }
+            if (before) t.CaptureBeforeFixedStep();
+            else t.CaptureAfterFixedStep();
+        }
     }
 
     private static void RunStarts()

@@ -24,7 +24,7 @@ public class Label3D : RenderComponent
     /// <summary>World-space offset from the object's position.</summary>
     public Vector3 Offset { get; set; }
 
-    public Vector3 WorldPosition => Transform.Position + Offset;
+    public Vector3 WorldPosition => Transform.RenderPosition + Offset;
 
     /// <summary>Line height in world units including the object's scale (largest axis, so punches read as growth).</summary>
     public float WorldSize
@@ -67,7 +67,7 @@ public class ProgressBar3D : RenderComponent, IProgressBar
     public bool Visible { get; set; } = true;
     public Vector3 Offset { get; set; }
 
-    public Vector3 WorldPosition => Transform.Position + Offset;
+    public Vector3 WorldPosition => Transform.RenderPosition + Offset;
 
     public Vector2 WorldSize
     {

@@ -81,11 +81,12 @@ public class MeshRenderer : RenderComponent
     public Color Color { get => Material.Color; set => Material.Color = value; }
     public string? Texture { get => Material.Texture; set => Material.Texture = value; }
 
-    /// <summary>Unit shape to world: size, then centre offset, then the object's world matrix (row vectors).</summary>
-    public Matrix4x4 ModelMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * Transform.WorldMatrix;
+    /// <summary>Unit shape to world as drawn this frame: size, then centre offset, then the object's
+    /// <see cref="Transform.RenderMatrix"/> (row vectors; between fixed steps for interpolated objects).</summary>
+    public Matrix4x4 ModelMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * Transform.RenderMatrix;
 
-    /// <summary>World position of the shape's centre.</summary>
-    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+    /// <summary>World position of the shape's centre as drawn this frame.</summary>
+    public Vector3 WorldCenter => Vector3.Transform(Center, Transform.RenderMatrix);
 
     /// <summary>World extents of the shape along each axis (the scaled size, ignoring rotation): used for blob shadows.</summary>
     public Vector3 WorldSize

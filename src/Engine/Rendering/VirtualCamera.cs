@@ -71,15 +71,16 @@ public class VirtualCamera : Behaviour
         Vector3 position;
         if (Follow is { } f && !f.IsDestroyed)
         {
-            var offset = FollowSpace == FollowSpace.Target ? Vector3.Transform(FollowOffset, f.Rotation) : FollowOffset;
-            position = f.Position + offset;
+            // Follows the target as it is drawn, so an object drawn between fixed steps does not shake against the view.
+            var offset = FollowSpace == FollowSpace.Target ? Vector3.Transform(FollowOffset, f.RenderRotation) : FollowOffset;
+            position = f.RenderPosition + offset;
         }
         else position = Transform.Position;
 
         var rotation = Transform.Rotation;
         if (LookAt is { } l && !l.IsDestroyed)
         {
-            var dir = l.Position + LookAtOffset - position;
+            var dir = l.RenderPosition + LookAtOffset - position;
             if (dir.LengthSquared() > 1e-10f) rotation = MathX.LookRotation(dir, Vector3.UnitY);
         }
         return new CameraState(position, rotation, FieldOfView);
