@@ -13,13 +13,8 @@ namespace Morvelt.Game.Templates;
 /// </summary>
 public static class SoldierAnimations
 {
-    public const string IsRunStart = "isRunStart";
-    public const string IsThrowStart = "isThrowStart";
-    public const string ThrowSpeed = "throwSpeed";
-    public const string IsHit = "isHit";
-
-    /// <summary>The event the throw clip sends to <see cref="SpearThrowAnimHandler"/>.</summary>
-    public const string ThrowEvent = "Throw";
+    private const string IsRunStart = TroopAnimation.IsRunStart, IsThrowStart = TroopAnimation.IsThrowStart,
+        ThrowSpeed = TroopAnimation.ThrowSpeed, IsHit = TroopAnimation.IsHit, ThrowEvent = TroopAnimation.ThrowEvent;
 
     /// <summary>Seconds of one throw at a "throwSpeed" of 1.</summary>
     public const float ThrowLength = 1f;
