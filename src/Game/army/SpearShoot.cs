@@ -33,8 +33,8 @@ public class SpearShoot : Behaviour
     /// <summary>Damage of every spear thrown: level + 1.</summary>
     public int spearDamage = 1;
 
-    /// <summary>The layers a throw looks for targets on.</summary>
-    public int targetLayers = PhysicsWorld.AllLayers;
+    /// <summary>The layers a throw looks for targets on: track objects, and whatever was given no layer.</summary>
+    public int targetLayers = (1 << GameLayers.TrackObject) | (1 << GameLayers.Default);
 
     private bool _gameEnded;
     private Action? _waitForShooting;

@@ -41,6 +41,8 @@ public static class ArmyTemplates
         // The models stand tip up; +90 about x lays the tip along the spear's forward.
         var model = SpearModel.Build(root.Transform, level);
         model.Transform.LocalRotation = MathX.Euler(90, 0, 0);
+        // A spear's hit is decided when it is thrown, so it needs no collider; its layer marks it all the same.
+        root.Layer = GameLayers.Spear;
         var spear = root.AddComponent<Spear>();
         spear.speed = SpearSecondsPerUnit;
         spear.damagePopUp = DamageNumber;

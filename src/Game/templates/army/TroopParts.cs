@@ -42,6 +42,7 @@ public static class TroopParts
     /// <summary>The soldier's own trigger round its body, and the handler that feels the track through it.</summary>
     public static PlayerCollisionHandler AddTrigger(GameObject root, Troop troop)
     {
+        root.Layer = GameLayers.Soldier;
         var trigger = root.AddComponent<BoxCollider>();
         trigger.Center = new Vector3(0, 0.55f, 0);
         trigger.Size = new Vector3(0.5f, 1.1f, 0.5f);
