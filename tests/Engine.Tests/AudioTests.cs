@@ -124,6 +124,26 @@ public sealed class AudioTests : WorldTest
         Assert.Equal((3, 1, false), (_device.PlayCount, _device.ResumeCalls, _device.IsPaused));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_game_pause_and_the_host_suspension_each_hold_the_output_until_both_let_go(bool suspendFirst)
+    {
+        var source = new GameObject("src").AddComponent<AudioSource>();
+        var clip = new AudioClip("Blip", new short[] { 1 }, 22050);
+        void Hold(bool suspend, bool on) { if (suspend) AudioListener.Suspended = on; else AudioListener.Pause = on; }
+
+        Hold(suspendFirst, true);
+        Hold(!suspendFirst, true);
+        Hold(suspendFirst, false); // the other switch still holds: nothing resumes, nothing new plays
+        source.PlayOneShot(clip);
+        Assert.Equal((1, 0, 0, true), (_device.PauseCalls, _device.ResumeCalls, _device.PlayCount, _device.IsPaused));
+
+        Hold(!suspendFirst, false);
+        source.PlayOneShot(clip);
+        Assert.Equal((1, 1, 1, false), (_device.PauseCalls, _device.ResumeCalls, _device.PlayCount, _device.IsPaused));
+    }
+
     [Fact]
     public void A_new_device_gets_the_clip_again_and_inherits_the_pause()
     {

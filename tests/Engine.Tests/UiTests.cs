@@ -234,6 +234,42 @@ public sealed class UiEventTests : WorldTest
     }
 
     [Fact]
+    public void A_shortcut_presses_the_topmost_button_that_carries_it_and_that_a_pointer_could_reach()
+    {
+        var clicks = new List<string>();
+        Button MakeButton(string name, Component parent, float x, UiShortcut keys)
+        {
+            var b = Ui.CreateAt(name, parent, Vector2.Zero, new Vector2(x, 100), new Vector2(200, 200)).AddButton(() => clicks.Add(name));
+            b.Shortcuts = keys;
+            return b;
+        }
+        void Press(UiShortcut s) { EventSystem.QueueShortcut(s); _finger.Step(); }
+
+        var start = MakeButton("start", _canvas, 0, UiShortcut.Submit);
+        MakeButton("menu", _canvas, 300, UiShortcut.Cancel | UiShortcut.Pause);
+        Press(UiShortcut.Submit);
+        Press(UiShortcut.Pause);
+        Assert.Equal(new[] { "start", "menu" }, clicks);
+
+        // A panel over everything takes the keys: the buttons under its backdrop cannot be reached.
+        var panel = Ui.CreateStretched("panel", Ui.CreateCanvas("top", sortOrder: 5));
+        panel.AddImage(new Color(0, 0, 0, 0.5f));
+        var yes = MakeButton("yes", panel, 600, UiShortcut.Submit);
+        Press(UiShortcut.Submit);
+        Press(UiShortcut.Cancel);            // nothing on the panel goes back
+        Assert.Equal(new[] { "start", "menu", "yes" }, clicks);
+        Assert.Null(EventSystem.ShortcutTarget(UiShortcut.Cancel));
+
+        // A button that does not respond is passed over; with the panel gone the screen below answers again.
+        yes.Interactable = false;
+        Assert.Null(EventSystem.ShortcutTarget(UiShortcut.Submit));
+        panel.GameObject.SetActive(false);
+        Assert.Same(start, EventSystem.ShortcutTarget(UiShortcut.Submit));
+        start.GameObject.SetActive(false);
+        Assert.Null(EventSystem.ShortcutTarget(UiShortcut.Submit));
+    }
+
+    [Fact]
     public void Click_needs_the_release_over_the_pressed_element_while_drag_and_up_follow_the_press()
     {
         var (_, a) = Element("a", _canvas, 0, 0);

@@ -118,4 +118,84 @@ public sealed class PlayFlowTests : WorldTest
         Assert.All(new[] { army.OddPoint, army.EvenPoint, army.DisplaySpots }, t => Assert.Same(army.Root, t.Parent));
         Assert.False(Level.EndPanel.Panel.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_army_stays_in_the_picture_through_the_blend_from_the_menu_to_the_run_camera()
+    {
+        var brain = Level.Cameras.Brain;
+        _finger.Tap(new Vector2(540, 1100));
+        Assert.True(brain.IsBlending);
+        int frames = 0;
+        for (; brain.IsBlending && frames < 600; frames++)
+        {
+            Step();
+            // The root stands at the soldiers' feet; their heads are a unit above.
+            foreach (var y in new[] { 0f, 1f })
+            {
+                var v = Camera.Main!.WorldToViewportPoint(Army.Position + new Vector3(0, y, 0), Screen.Width / (float)Screen.Height);
+                Assert.True(v.Z > 0 && v.X is > 0.05f and < 0.95f && v.Y is > 0.05f and < 0.95f,
+                    $"frame {frames} of the blend: the army is at ({v.X:0.00}, {v.Y:0.00}) depth {v.Z:0.0} on screen");
+            }
+        }
+        Assert.InRange(frames, 30, 300);
+        Assert.Same(Level.Cameras.RunCamera, Live);
+    }
+
+    private void Press(UiShortcut key)
+    {
+        EventSystem.QueueShortcut(key);
+        Step();
+    }
+
+    [Fact]
+    public void Held_keys_steer_the_army_once_the_march_is_on_and_stop_at_the_track_edge()
+    {
+        try
+        {
+            AxisInput.Horizontal = 1f;
+            Step(20);
+            Assert.Equal(0f, Army.Position.X); // the menu covers the steering surface
+
+            AxisInput.Horizontal = 0f;
+            Press(UiShortcut.Submit);        // Space or Enter starts the level like a tap
+            Assert.False(Level.Menu.PreGame.ActiveInHierarchy);
+            AxisInput.Horizontal = 1f;
+            Step(20);
+            Assert.True(Army.Position.X > 0.5f, $"held right should move the army right, x = {Army.Position.X}");
+            AxisInput.Horizontal = -1f;
+            Step(90);
+            Assert.InRange(Army.Position.X, -1.8f - 1e-4f, -1.7f);
+        }
+        finally { AxisInput.Horizontal = 0f; }
+    }
+
+    [Fact]
+    public void Escape_pauses_the_run_and_asks_before_quitting_the_pause_key_resumes_and_losing_focus_pauses()
+    {
+        Press(UiShortcut.Submit);
+        Step(10);
+        Press(UiShortcut.Cancel);
+        Assert.True(Level.Hud.SettingsPanel.ActiveInHierarchy);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal("Resume", Level.Hud.CloseButton.GetComponentInChildren<TextLabel>()!.Text);
+
+        Press(UiShortcut.Cancel);            // Escape on the menu asks first
+        Assert.True(Level.Hud.QuitQuestion.ActiveInHierarchy);
+        Press(UiShortcut.Cancel);            // and Escape again stays
+        Assert.False(Level.Hud.QuitQuestion.ActiveInHierarchy);
+        Assert.False(Application.IsQuitRequested);
+        Press(UiShortcut.Pause);
+        Assert.False(Level.Hud.SettingsPanel.ActiveInHierarchy);
+        Assert.Equal(1f, Time.TimeScale);
+
+        Application.SetFocused(false);
+        Assert.True(Level.Hud.SettingsPanel.ActiveInHierarchy);
+        Assert.Equal(0f, Time.TimeScale);
+        Application.SetFocused(true);        // coming back leaves the choice to the player
+        Assert.True(Level.Hud.SettingsPanel.ActiveInHierarchy);
+
+        Press(UiShortcut.Cancel);
+        Press(UiShortcut.Submit);
+        Assert.True(Application.IsQuitRequested);
+    }
 }

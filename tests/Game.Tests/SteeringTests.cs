@@ -196,4 +196,50 @@ public sealed class SteeringTests : GameTest
         _finger.Step(1);
         Assert.Equal(2f, rc.Transform.Position.X, 5);
     }
+
+    [Fact]
+    public void The_axis_drags_like_a_finger_and_the_last_device_used_takes_the_gesture()
+    {
+        var rec = new Recorder();
+        _handler.AddListener(rec);
+        _handler.axisDragSpeed = 1f;
+        try
+        {
+            AxisInput.Horizontal = 1f;       // 0.02 s frames: 0.02 inch each
+            _finger.Step(5);
+            AxisInput.Horizontal = -0.5f;
+            _finger.Step(2);
+            AxisInput.Horizontal = 0f;
+            _finger.Step();
+            Assert.Equal(new[] { "start", "drag 0.02,0", "drag 0.04,0", "drag 0.06,0", "drag 0.08,0", "drag 0.1,0",
+                "drag 0.09,0", "drag 0.08,0", "drag 0.08,0", "end" }, rec.Calls);
+            Assert.False(_handler.Input);
+
+            // A press ends the axis gesture at once and starts its own.
+            rec.Calls.Clear();
+            AxisInput.Horizontal = 1f;
+            _finger.Step();
+            _finger.Press(new Vector2(500, 900));
+            Assert.Equal(new[] { "start", "drag 0.02,0", "drag 0.02,0", "end", "start" }, rec.Calls);
+
+            // The axis takes over from a held finger, whose later moves and release are ignored.
+            rec.Calls.Clear();
+            AxisInput.Horizontal = -1f;
+            _finger.Step();
+            _finger.Drag(new Vector2(900, 900));
+            _finger.Release();
+            Assert.Equal(new[] { "end", "start", "drag -0.02,0", "drag -0.04,0", "drag -0.06,0" }, rec.Calls);
+
+            // Covered by another element (a menu, a panel), the surface takes no axis at all.
+            AxisInput.Horizontal = 0f;
+            _finger.Step();
+            rec.Calls.Clear();
+            var cover = Ui.CreateStretched("Panel", Ui.CreateCanvas("Menu", sortOrder: 10));
+            cover.AddImage(Color.Black);
+            AxisInput.Horizontal = 1f;
+            _finger.Step(3);
+            Assert.Empty(rec.Calls);
+        }
+        finally { AxisInput.Horizontal = 0f; }
+    }
 }

@@ -32,7 +32,7 @@ public static class Audio
         {
             ArgumentNullException.ThrowIfNull(value);
             _device = value;
-            if (AudioListener.Pause) value.PauseAll();
+            if (AudioListener.IsHeld) value.PauseAll();
         }
     }
 
@@ -44,22 +44,41 @@ public static class Audio
     }
 }
 
-/// <summary>The global pause of the sound output: pausing holds every sound that is playing, and no new one starts until resumed.</summary>
+/// <summary>
+/// The global pause of the sound output: pausing holds every sound that is playing, and no new one starts until
+/// resumed. Two switches hold it: <see cref="Pause"/> belongs to the game (the sound switch), <see cref="Suspended"/>
+/// to the host (the window is in the background); the output plays only when both are off, so neither can resume
+/// what the other holds.
+/// </summary>
 public static class AudioListener
 {
     private static bool _pause;
+    private static bool _suspended;
 
     public static bool Pause
     {
         get => _pause;
-        set
-        {
-            if (_pause == value) return;
-            _pause = value;
-            if (value) Audio.Device.PauseAll();
-            else Audio.Device.ResumeAll();
-        }
+        set => Switch(ref _pause, value);
     }
 
-    internal static void ResetState() => _pause = false;
+    public static bool Suspended
+    {
+        get => _suspended;
+        set => Switch(ref _suspended, value);
+    }
+
+    /// <summary>Whether the output is held by either switch.</summary>
+    public static bool IsHeld => _pause || _suspended;
+
+    private static void Switch(ref bool flag, bool value)
+    {
+        if (flag == value) return;
+        bool wasHeld = IsHeld;
+        flag = value;
+        if (IsHeld == wasHeld) return;
+        if (IsHeld) Audio.Device.PauseAll();
+        else Audio.Device.ResumeAll();
+    }
+
+    internal static void ResetState() => _pause = _suspended = false;
 }

@@ -18,7 +18,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
         // A paused output starts nothing; the pause must hold back new sounds as well as the ones already playing.
-        if (mute || AudioListener.Pause || !IsActiveAndEnabled) return;
+        if (mute || AudioListener.IsHeld || !IsActiveAndEnabled) return;
         var device = Audio.Device;
         device.PlayOneShot(clip.GetHandle(device), Math.Clamp(volume * volumeScale, 0f, 1f));
     }

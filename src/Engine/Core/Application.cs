@@ -15,6 +15,8 @@ public enum RuntimePlatform
 /// <summary>Facts about the running application.</summary>
 public static class Application
 {
+    static Application() => ProcessState.RegisterReset(ResetRunState);
+
     public const string GameName = "Phalanx March";
     /// <summary>Folder name under the user's data folder.</summary>
     public const string DataFolderName = "phalanx-march";
@@ -62,6 +64,37 @@ public static class Application
         Version = DefaultVersion;
         _dataPath = null;
         ContentPath = DefaultContentPath;
+    }
+
+    /// <summary>True once something asked the program to end; the host finishes the frame and closes.</summary>
+    public static bool IsQuitRequested { get; private set; }
+
+    public static void Quit()
+    {
+        if (IsQuitRequested) return;
+        IsQuitRequested = true;
+        Log.Info("Application: quit requested");
+    }
+
+    /// <summary>Whether the window has the player's attention (focused and not minimised). Starts true.</summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>Raised with the new value when <see cref="IsFocused"/> changes.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>The host reports the window's focus; listeners hear only changes.</summary>
+    public static void SetFocused(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    private static void ResetRunState()
+    {
+        IsQuitRequested = false;
+        IsFocused = true;
+        FocusChanged = null;
     }
 
     public static RuntimePlatform DetectDesktopPlatform() =>

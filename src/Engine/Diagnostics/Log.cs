@@ -35,6 +35,10 @@ public static class Log
     /// <summary>Silences the console (tests and benchmarks); other sinks keep receiving.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>The least level the console shows; other sinks receive every line. The desktop host shows warnings
+    /// and errors only, unless asked to be verbose.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     /// <summary>Records every line until disposed: <c>using var log = Log.Capture();</c></summary>
     public static LogCapture Capture()
     {
@@ -47,7 +51,7 @@ public static class Log
     {
         public void Write(LogLevel level, string message)
         {
-            if (!ConsoleEnabled) return;
+            if (!ConsoleEnabled || level < ConsoleLevel) return;
             var w = level == LogLevel.Info ? System.Console.Out : System.Console.Error;
             w.WriteLine(level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" } + message);
         }

@@ -34,6 +34,10 @@ public static class RenderSettings
     /// <summary>Colour of the blob shadows (alpha is their strength).</summary>
     public static Color ShadowColor { get; set; }
 
+    /// <summary>What the host shows beside the picture when the screen is wider than the picture it keeps (a portrait
+    /// game on a landscape monitor).</summary>
+    public static Color BackdropColor { get; set; }
+
     public static void ResetState()
     {
         SunDirection = new Vector3(0.45f, -1f, 0.35f);
@@ -45,5 +49,6 @@ public static class RenderSettings
         FogColor = SkyBottom;
         FogDensity = 0.008f;
         ShadowColor = new Color(0f, 0f, 0f, 0.3f);
+        BackdropColor = new Color(0.03f, 0.04f, 0.1f);
     }
 }

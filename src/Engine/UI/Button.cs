@@ -1,5 +1,18 @@
 namespace Engine;
 
+/// <summary>Keys that press a button without a pointer (Enter, Escape, a pause key, a gamepad's buttons).</summary>
+[Flags]
+public enum UiShortcut
+{
+    None = 0,
+    /// <summary>Confirm: the default button of what is on screen (start, next, resume, yes).</summary>
+    Submit = 1,
+    /// <summary>Back: leave what is on screen (open the menu, ask before quitting, no).</summary>
+    Cancel = 2,
+    /// <summary>Pause and resume.</summary>
+    Pause = 4,
+}
+
 /// <summary>
 /// A clickable element: runs its <see cref="OnClick"/> actions when a pointer is pressed and released over it
 /// while it is interactable. It tints its target graphic (by default the first graphic on its object) to show
@@ -11,6 +24,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     private readonly List<int> _pressedBy = new(2);
 
     public ClickActions OnClick { get; } = new();
+
+    /// <summary>The shortcuts that press this button while a pointer could press it (see <see cref="EventSystem.QueueShortcut"/>).</summary>
+    public UiShortcut Shortcuts { get; set; }
 
     /// <summary>The button's own switch; see <see cref="IsInteractable"/> for the effective state.</summary>
     public bool Interactable { get; set; } = true;

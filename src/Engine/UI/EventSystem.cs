@@ -26,6 +26,7 @@ public static class EventSystem
     }
 
     private static readonly Dictionary<int, Press> _presses = new();
+    private static readonly List<UiShortcut> _shortcuts = new();
 
     /// <summary>Whether a pointer is currently held down.</summary>
     public static bool IsPointerDown(int pointerId) => _presses.ContainsKey(pointerId);
@@ -33,9 +34,37 @@ public static class EventSystem
     public static int PressedPointerCount => _presses.Count;
 
     /// <summary>The topmost raycast-target graphic at a screen point, or null.</summary>
-    public static Graphic? RaycastTopmost(Vector2 screen)
+    public static Graphic? RaycastTopmost(Vector2 screen) => TopmostIn(UiDrawList.Build(), screen);
+
+    /// <summary>
+    /// Queues a shortcut key for the top of the next frame, after the pointer input: it clicks the topmost
+    /// interactable button that carries the shortcut and that a pointer could press now (a tap at the centre of one of
+    /// its graphics would reach it), so a panel over the screen takes the keys from what lies under it.
+    /// </summary>
+    public static void QueueShortcut(UiShortcut shortcut)
+    {
+        if (shortcut != UiShortcut.None) _shortcuts.Add(shortcut);
+    }
+
+    /// <summary>The button a shortcut would press now, or null when nothing on screen takes it.</summary>
+    public static Button? ShortcutTarget(UiShortcut shortcut)
     {
         var items = UiDrawList.Build();
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (!item.Graphic.RaycastTarget || !item.BlocksRaycasts) continue;
+            var owner = FindHandler<IPointerClickHandler>(item.Graphic.GameObject);
+            if (owner?.GetComponent<Button>() is not { } button || (button.Shortcuts & shortcut) == 0 || !button.IsInteractable()) continue;
+            var r = item.ScreenRect;
+            var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            if (FindHandler<IPointerClickHandler>(TopmostIn(items, centre)?.GameObject) == owner) return button;
+        }
+        return null;
+    }
+
+    private static Graphic? TopmostIn(IReadOnlyList<UiDrawItem> items, Vector2 screen)
+    {
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
@@ -43,6 +72,11 @@ public static class EventSystem
         }
         return null;
     }
+
+    /// <summary>Whether a press at the screen point would reach <paramref name="target"/>'s down handlers, that is
+    /// whether nothing covers it there.</summary>
+    public static bool PressWouldReach(GameObject target, Vector2 screen) =>
+        FindHandler<IPointerDownHandler>(RaycastTopmost(screen)?.GameObject) == target;
 
     /// <summary>Whether any raycast-target element lies under the point.</summary>
     public static bool IsOverUi(Vector2 screen) => RaycastTopmost(screen) is not null;
@@ -66,6 +100,16 @@ public static class EventSystem
             }
         }
         finally { events.Clear(); }
+        ProcessShortcuts();
+    }
+
+    private static void ProcessShortcuts()
+    {
+        if (_shortcuts.Count == 0) return;
+        // One key per frame and button state: a second key waits until the first one's click has changed the screen.
+        var shortcut = _shortcuts[0];
+        _shortcuts.RemoveAt(0);
+        ShortcutTarget(shortcut)?.Click();
     }
 
     private static void HandleDown(int id, Vector2 pos)
@@ -163,7 +207,9 @@ public static class EventSystem
     internal static void ResetState()
     {
         _presses.Clear();
+        _shortcuts.Clear();
         PointerInput.ResetState();
+        AxisInput.ResetState();
         Canvas.ResetState();
         Screen.ResetState();
         UiProjection.ResetState();

@@ -53,6 +53,8 @@ public sealed record Scenery(
         RenderSettings.AmbientColor = Ambient;
         RenderSettings.SunColor = Sun;
         RenderSettings.SunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f));
+        // Beside a portrait picture on a wide screen: the banks carried on, darker, so the picture stands out.
+        RenderSettings.BackdropColor = (Bank * 0.55f).WithAlpha(1f);
     }
 
     /// <summary>Banks on both sides of the water with props every few units, from z0 to z1.</summary>

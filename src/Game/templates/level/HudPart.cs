@@ -6,6 +6,8 @@ namespace Morvelt.Game.Templates;
 /// <summary>
 /// The interface shown over everything for the whole level: the settings button and its panel (sound and vibration
 /// switches; the panel holds the game while open during play), and the home of the gold counter at the top right.
+/// On a desktop the panel is the pause menu too: Escape or P opens it, it offers Resume and Quit (behind a question),
+/// and it opens by itself when the window loses focus during a run.
 /// </summary>
 public sealed class HudPart
 {
@@ -16,6 +18,9 @@ public sealed class HudPart
     public required RectTransform SettingsButton { get; init; }
     public required GameObject SettingsPanel { get; init; }
     public required RectTransform CloseButton { get; init; }
+    public required PauseMenu PauseMenu { get; init; }
+    /// <summary>"Quit the game?" over the panel.</summary>
+    public required GameObject QuitQuestion { get; init; }
     public required Button SoundSwitch { get; init; }
     public required Button VibrationSwitch { get; init; }
     /// <summary>At the top right, empty until the currency display fills it.</summary>
@@ -32,31 +37,57 @@ public sealed class HudPart
         open.AddImage(Palette.PanelDark, "rounded");
         Ui.CreateAt("Gear", open, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80), new Vector2(0.5f, 0.5f))
             .AddImage(Color.White, "icon_settings").RaycastTarget = false;
-        open.AddButton(() => manager.ToggleSettingsPanel(true));
+        open.AddButton(() => manager.ToggleSettingsPanel(true)).Shortcuts = UiShortcut.Cancel | UiShortcut.Pause;
 
         var gold = Ui.CreateAt("GoldCounter", safe, new Vector2(1, 0), new Vector2(-40, 60), new Vector2(300, 120), new Vector2(1, 0));
 
         var panel = Ui.CreateStretched("SettingsPanel", canvas);
         panel.AddImage(new Color(0.02f, 0.03f, 0.08f, 0.6f));
-        var card = Ui.CreateAt("Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 720), new Vector2(0.5f, 0.5f));
+        var card = Ui.CreateAt("Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 740), new Vector2(0.5f, 0.5f));
         card.AddImage(Palette.PanelCard, "rounded");
         Ui.CreateAt("Title", card, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(640, 110), new Vector2(0.5f, 0)).AddText("Settings", 80);
         var (soundSwitch, soundOff) = SettingsRow(card, "Sound", "icon_sound", 210);
         soundSwitch.GameObject.AddComponent<Morvelt.Brisko.SoundButton>().soundClosedObj = soundOff;
         var (vibrationSwitch, vibrationOff) = SettingsRow(card, "Vibration", "icon_vibration", 380);
         vibrationSwitch.GameObject.AddComponent<VibrationButton>().vibrationClosedObj = vibrationOff;
-        var close = Ui.CreateAt("Close", card, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(380, 120), new Vector2(0.5f, 1));
-        close.AddImage(Palette.Gold, "rounded");
-        Ui.CreateStretched("Label", close).AddText("Close", 64).RaycastTarget = false;
-        close.AddButton(() => manager.ToggleSettingsPanel(false));
+        // Enter or the pause key closes the panel; Escape asks before quitting.
+        var pause = canvas.GameObject.AddComponent<PauseMenu>();
+        pause.settingsManager = manager;
+        var close = PanelButton(card, "Close", "Close", Palette.Gold, new Vector2(-170, -50), () => manager.ToggleSettingsPanel(false));
+        close.GetComponent<Button>()!.Shortcuts = UiShortcut.Submit | UiShortcut.Pause;
+        pause.closeLabel = close.GetComponentInChildren<TextLabel>(includeInactive: true);
+        PanelButton(card, "Quit", "Quit", QuitRed, new Vector2(170, -50), pause.AskToQuit).GetComponent<Button>()!.Shortcuts = UiShortcut.Cancel;
         panel.GameObject.SetActive(false);
         manager.settingsPanel = panel.GameObject;
+
+        var question = Ui.CreateStretched("QuitQuestion", canvas);
+        question.AddImage(new Color(0.02f, 0.03f, 0.08f, 0.5f));
+        var ask = Ui.CreateAt("Card", question, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 420), new Vector2(0.5f, 0.5f));
+        ask.AddImage(Palette.PanelCard, "rounded");
+        Ui.CreateAt("Title", ask, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(680, 110), new Vector2(0.5f, 0)).AddText("Quit the game?", 72);
+        PanelButton(ask, "Yes", "Quit", QuitRed, new Vector2(170, -50), pause.QuitGame).GetComponent<Button>()!.Shortcuts = UiShortcut.Submit;
+        PanelButton(ask, "No", "Stay", Palette.Gold, new Vector2(-170, -50), pause.StayInGame).GetComponent<Button>()!.Shortcuts = UiShortcut.Cancel | UiShortcut.Pause;
+        question.GameObject.SetActive(false);
+        pause.quitQuestion = question.GameObject;
 
         return new HudPart
         {
             Canvas = canvas, SafeArea = safe, Settings = manager, SettingsButton = open, SettingsPanel = panel.GameObject, CloseButton = close,
+            PauseMenu = pause, QuitQuestion = question.GameObject,
             SoundSwitch = soundSwitch, VibrationSwitch = vibrationSwitch, GoldCounter = gold,
         };
+    }
+
+    private static readonly Color QuitRed = new(0.85f, 0.3f, 0.26f);
+
+    /// <summary>A labelled button on a card, its bottom edge <paramref name="at"/> from the card's bottom centre.</summary>
+    private static RectTransform PanelButton(RectTransform card, string name, string label, Color color, Vector2 at, Action onClick)
+    {
+        var rt = Ui.CreateAt(name, card, new Vector2(0.5f, 1), at, new Vector2(300, 120), new Vector2(0.5f, 1));
+        rt.AddImage(color, "rounded");
+        Ui.CreateStretched("Label", rt).AddText(label, 64).RaycastTarget = false;
+        rt.AddButton(onClick);
+        return rt;
     }
 
     /// <summary>A labelled switch: the button flips a setting and a red "off" mark shows while it is off.</summary>

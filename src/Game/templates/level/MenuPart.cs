@@ -32,6 +32,7 @@ public sealed class MenuPart
 
         var tapArea = Ui.CreateStretched("TapArea", preGame);
         var startButton = tapArea.AddButton();
+        startButton.Shortcuts = UiShortcut.Submit;
         var tap = tapArea.GameObject.AddComponent<TapToPlay>();
         tap.startBTN = startButton;
         var hint = Ui.CreateAt("TapHint", tapArea, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 130), new Vector2(0.5f, 0.5f));
