@@ -7,8 +7,9 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>
-/// The desktop program: a window, the engine's frame loop, the renderer, pointer input and the audio device.
-/// One frame: read input → <see cref="World.Step"/> → collect the rendering model → draw → pace.
+/// The desktop program: a window, the engine's frame loop, the renderer, input from the pointer, keys and a gamepad
+/// (or a script), and the audio device. One frame: read input → window changes → <see cref="World.Step"/> → collect
+/// the rendering model → draw → pace.
 /// </summary>
 internal sealed class DesktopHost(HostOptions options)
 {
@@ -19,21 +20,32 @@ internal sealed class DesktopHost(HostOptions options)
     // Why progress is not saved this run (a banner says so at the start), or null.
     private string? _notSaved;
     private FileLogSink? _logFile;
+    private GameWindow? _window;
+    private InputRecorder? _recorder;
     private readonly FrameScene _scene = new();
     // Where the window was, and its size, when the screen's density was last read (NaN: not yet).
     private Vector2 _dpiWindowAt = new(float.NaN);
     private (int Width, int Height) _dpiWindowSize;
 
+    /// <summary>Runs from a script or for a set number of frames: fixed steps, and the player's remembered window is
+    /// neither used nor changed.</summary>
+    private bool Automated => options.Frames is not null || options.Input is not null;
+
     public int Run()
     {
+        // The console shows what needs the player's attention; the log file keeps everything.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         // A screenshot that cannot be written is found now, not after the whole run.
         if (options.ScreenshotPath is { } shot && !CanWriteScreenshot(shot)) return Entry.ExitFailure;
-        if (!PrepareData(out var store, out var logFile)) return Entry.ExitFailure;
+        if (PrepareData(out var store, out var logFile, out var instance) is { } refused) return refused;
         Application.Platform = Application.DetectDesktopPlatform();
-        if (options.Seed is { } seed) GameRandom.InitState(seed);
+        // A recording needs its seed to be played back, so a run that records always has one.
+        int? seed = options.Seed ?? options.Input?.Seed ?? (options.RecordPath is null ? null : Environment.TickCount);
+        if (seed is { } s) GameRandom.InitState(s);
 
         try
         {
+            if (options.RecordPath is { } record && !StartRecording(record, seed ?? 0)) return Entry.ExitFailure;
             if (options.ResetProgress && !DeleteSave(SqliteKeyValueStore.DefaultPath)) return Entry.ExitFailure;
             store = SqliteKeyValueStore.Open(SqliteKeyValueStore.DefaultPath);
             PlayerPrefs.Store = store;
@@ -43,34 +55,54 @@ internal sealed class DesktopHost(HostOptions options)
         }
         finally
         {
+            _recorder?.Dispose();
             PlayerPrefs.Store = new InMemoryKeyValueStore();
             store?.Dispose();
             Log.RemoveSink(logFile);
             logFile.Dispose();
+            instance.Dispose();
+        }
+    }
+
+    private bool StartRecording(string path, int seed)
+    {
+        try
+        {
+            _recorder = InputRecorder.Create(path, seed);
+            Log.Info($"Desktop: recording the input to {path} (seed {seed})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Desktop: cannot write the recording {path}: {e.Message}");
+            return false;
         }
     }
 
     private int OpenWindowAndRun()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, Application.GameName);
-        if (!Raylib.IsWindowReady())
+        NativeChatter.RouteLibraryLog();
+        _window = GameWindow.Open((options.Width, options.Height), options.SizeGiven, Automated ? null : Application.PersistentDataPath);
+        if (_window is null)
         {
             Log.Error("Desktop: could not open a window");
+            Raylib.CloseWindow();
             return 1;
         }
         int exit;
         try
         {
-            Raylib.SetWindowMinSize(180, 320);
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            // Escape belongs to the game (menu, back); the window closes by its close button or the menu's Quit.
+            Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0); // paced here, so the work of a frame can be measured apart from the wait
             Audio.Device = RaylibAudioDevice.OpenOrSilent();
-            exit = RunWindow();
+            _recorder?.Begin((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), _window.IsFullscreen);
+            exit = RunWindow(_window);
         }
         finally
         {
+            _window.Remember();
+            _window.Dispose();
             Audio.Shutdown();
             Raylib.CloseWindow();
         }
@@ -78,10 +110,12 @@ internal sealed class DesktopHost(HostOptions options)
         return exit;
     }
 
-    private bool PrepareData(out IKeyValueStore? store, out FileLogSink logFile)
+    /// <summary>The data folder, this copy's hold on it and the log; an exit code when the run cannot go on.</summary>
+    private int? PrepareData(out IKeyValueStore? store, out FileLogSink logFile, out InstanceLock instance)
     {
         store = null;
         logFile = null!;
+        instance = null!;
         if (options.DataDir is { } dir) Application.PersistentDataPath = dir;
         try
         {
@@ -90,11 +124,20 @@ internal sealed class DesktopHost(HostOptions options)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"cannot use the data folder {Application.PersistentDataPath}: {e.Message}");
-            return false;
+            return Entry.ExitFailure;
         }
+        // Before the log: a second copy must neither share the save nor move the first one's log aside.
+        if (InstanceLock.TryTake(Application.PersistentDataPath) is not { } held)
+        {
+            Console.Error.WriteLine($"{Application.GameName} is already running on the data folder {Application.PersistentDataPath}.");
+            return Entry.ExitAlreadyRunning;
+        }
+        instance = held;
         logFile = FileLogSink.Start(Application.PersistentDataPath);
+        // Without a log file the console is the only record: it shows everything then.
+        if (!logFile.IsWriting) Log.ConsoleLevel = LogLevel.Info;
         Log.Info($"{Application.GameName} {Application.Version} on {Application.DetectDesktopPlatform()}, data in {Application.PersistentDataPath}");
-        return true;
+        return null;
     }
 
     /// <summary>Deletes the save file and its journal files; a missing file is not an error. False, with an error
@@ -143,7 +186,7 @@ internal sealed class DesktopHost(HostOptions options)
         }
     }
 
-    private int RunWindow()
+    private int RunWindow(GameWindow window)
     {
         using var textures = new TextureLibrary();
         using var fonts = new FontLibrary();
@@ -151,7 +194,10 @@ internal sealed class DesktopHost(HostOptions options)
         using var renderer = new SceneRenderer(textures);
         var ui = new UiRenderer(textures, text);
         var messages = new HostMessages(text);
-        var input = new PointerFeed(options.Input);
+        var input = new InputSource(options.Input);
+        var controls = new Controls();
+        var actions = new List<HostAction>();
+        var recordedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         // A scene's objects wake at the end of the step that loads it, but its first-frame callbacks (which place
         // the cameras and the army) run in the next step; a frame drawn in between would flash a half-built scene.
@@ -161,7 +207,8 @@ internal sealed class DesktopHost(HostOptions options)
         bool game = !options.Demo;
         var clock = Stopwatch.StartNew();
         double lastStart = 0;
-        bool fixedStep = options.Frames is not null;
+        // A script counts frames, and a recording must play back the same: both step a fixed time per frame.
+        bool fixedStep = Automated || options.RecordPath is not null;
         int frame = 0;
         // The fault boundary: whatever escapes the start of the game or a frame ends the run here, reported once.
         try
@@ -178,31 +225,51 @@ internal sealed class DesktopHost(HostOptions options)
                 double interval = frame == 1 ? 0 : (start - lastStart) * 1000;
                 lastStart = start;
 
-                if (frame == options.ResizeAtFrame)
+                var fin = input.Collect(frame);
+                if (frame == options.ResizeAtFrame) window.Resize(options.ResizeTo.Width, options.ResizeTo.Height);
+                if (fin.Resize is { } size) window.Resize(size.Width, size.Height);
+                if (fin.Fullscreen is { } full) window.SetFullscreen(full);
+                actions.Clear();
+                controls.Update(fin.Keys, fin.Stick, fin.PointerPressed, actions);
+                foreach (var action in actions) Act(action, window);
+                AxisInput.Horizontal = controls.Axis;
+                if (fin.Focus is { } focused)
                 {
-                    Raylib.SetWindowSize(options.ResizeTo.Width, options.ResizeTo.Height);
-                    Raylib.PollInputEvents(); // the new size arrives with the window's events
+                    Application.SetFocused(focused);
+                    AudioListener.Suspended = !focused;
                 }
-                UpdateScreen();
-                foreach (var e in input.Collect(frame)) Deliver(e);
+                var view = window.UpdateView();
+                UpdateScreen(view);
+                if (_recorder is not null)
+                {
+                    var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    bool resized = now != recordedSize;
+                    recordedSize = now;
+                    _recorder.Record(frame, fin, resized && !window.IsFullscreen ? now : null);
+                }
+                // Window pixels to the game's: the view may sit in the middle of a fullscreen window.
+                foreach (var e in fin.Pointers) Deliver(e with { Position = e.Position - view.Position });
                 sceneJustLoaded = false;
                 World.Step(dt);
 
-                bool last = options.Frames is { } n && frame >= n;
-                bool draw = !sceneJustLoaded || last;
+                bool last = (options.Frames is { } n && frame >= n) || fin.Quit || Application.IsQuitRequested;
+                // A minimised window draws nothing and idles, while the game (paused in a run) keeps its clock.
+                bool hidden = !fixedStep && Raylib.IsWindowMinimized();
+                bool draw = (!sceneJustLoaded || last) && !hidden;
                 bool shotFailed = false;
                 if (draw)
                 {
                     SceneCollector.Collect(_scene);
-                    Raylib.BeginDrawing();
+                    window.BeginGame();
                     Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-                    int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                    int w = (int)view.Width, h = (int)view.Height;
                     renderer.Draw(_scene, w, h, text);
                     ui.Draw();
                     if (_notSaved is { } reason)
                         messages.DrawBanner($"Progress will not be saved this run: {reason}.", w, h, BannerOpacity(frame * (double)FixedFrameTime, clock.Elapsed.TotalSeconds, fixedStep));
+                    window.EndGame();
                     shotFailed = last && options.ScreenshotPath is { } shot && !SaveScreenshot(shot);
-                    Raylib.EndDrawing();
+                    GameWindow.Present();
                 }
                 else Raylib.PollInputEvents(); // what EndDrawing would have done for the window and the devices
 
@@ -217,6 +284,7 @@ internal sealed class DesktopHost(HostOptions options)
                 if (shotFailed) return Entry.ExitFailure;
                 if (last) break;
                 Pace(clock, start);
+                if (hidden) Thread.Sleep(50);
             }
             return 0;
         }
@@ -226,6 +294,10 @@ internal sealed class DesktopHost(HostOptions options)
             Report(fault, error, frame);
             ShowFault(messages, fault);
             return fault.ExitCode;
+        }
+        finally
+        {
+            _recorder?.Finish(frame);
         }
     }
 
@@ -275,6 +347,22 @@ internal sealed class DesktopHost(HostOptions options)
         }
     }
 
+    /// <summary>Keys that press the interface's buttons go to the button on screen that carries them; Escape with
+    /// nothing on screen to go back from (the splash) quits.</summary>
+    private static void Act(HostAction action, GameWindow window)
+    {
+        switch (action)
+        {
+            case HostAction.ToggleFullscreen: window.ToggleFullscreen(); break;
+            case HostAction.Submit: EventSystem.QueueShortcut(UiShortcut.Submit); break;
+            case HostAction.Pause: EventSystem.QueueShortcut(UiShortcut.Pause); break;
+            case HostAction.Cancel:
+                if (EventSystem.ShortcutTarget(UiShortcut.Cancel) is null) Application.Quit();
+                else EventSystem.QueueShortcut(UiShortcut.Cancel);
+                break;
+        }
+    }
+
     private static void Deliver(PointerEvent e)
     {
         switch (e.Action)
@@ -295,12 +383,12 @@ internal sealed class DesktopHost(HostOptions options)
         while (clock.Elapsed.TotalSeconds < due) Thread.SpinWait(64);
     }
 
-    private void UpdateScreen()
+    private void UpdateScreen(Rect view)
     {
+        Screen.Width = (int)view.Width;
+        Screen.Height = (int)view.Height;
+        Screen.SafeArea = new Rect(0, 0, view.Width, view.Height);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Screen.Width = w;
-        Screen.Height = h;
-        Screen.SafeArea = new Rect(0, 0, w, h);
         // Finding the window's monitor and its mode takes the display server several round trips (about 0.4 ms a
         // frame under a virtual screen); only a move or a resize can put the window on another monitor.
         var at = Raylib.GetWindowPosition();

@@ -17,6 +17,12 @@ public sealed class HostOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public InputScript? Input { get; private set; }
+    /// <summary>Write what the player does as an input script to this file.</summary>
+    public string? RecordPath { get; private set; }
+    /// <summary>Show every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
+    /// <summary>Whether --width or --height was given: they then win over the remembered window.</summary>
+    public bool SizeGiven { get; private set; }
     /// <summary>Resize the window at the start of this frame (from 1) to <see cref="ResizeTo"/>; for tests of the layout.</summary>
     public int? ResizeAtFrame { get; private set; }
     public (int Width, int Height) ResizeTo { get; private set; }
@@ -38,20 +44,31 @@ public sealed class HostOptions
           --reset-progress      delete the save before starting
           --width W             window width in pixels (default 540)
           --height H            window height in pixels (default 960)
-          --input SCRIPT        scripted pointer input, e.g. "tap@140:270,480;drag@170-230:270,700>420,700"
+          --input SCRIPT|FILE   scripted input instead of the devices, e.g. "tap@140:270,480;key@170-230:D",
+                                or a file of steps such as --record writes
+          --record FILE         write what the player does to FILE as an input script, for --input
           --resize-at F:WxH     resize the window to W×H pixels at frame F, as a user dragging its edge would
           --stats               print frame-time statistics at exit
           --uncapped            do not pace frames to the target frame rate
+          --verbose             show every log line on the console (by default only warnings and errors;
+                                log.txt in the data folder keeps everything)
           --demo                draw the built-in demo scene instead of the game
           --fail-at F           raise a deliberate error in frame F, to try the error report (exit 1)
           --help                show this text
 
-        Input scripts: steps separated by ';'. Frames count from 1 (the program's first frame);
-        coordinates are window pixels from the top-left corner. A step may name a pointer
-        id with '#N' after its verb (default 0, the mouse's pointer).
+        Input scripts: steps separated by ';' or line breaks ('#' starts a comment line). Frames
+        count from 1 (the program's first frame); coordinates are window pixels from the top-left
+        corner. A pointer step may name a pointer id with '#N' after its verb (default 0, the mouse).
+        With a script (or --record) every frame steps a fixed 1/60 s.
           tap@F:X,Y                 press at frame F, release at frame F+1
           down@F:X,Y  move@F:X,Y  up@F:X,Y
           drag@F1-F2:X1,Y1>X2,Y2    press at F1, move in a straight line, release at F2
+          key@F:K  key@F1-F2:K      press key K at F and release it at F+1, or hold it from F1 to F2
+          keydown@F:K  keyup@F:K    keys: A D Left Right Space Enter KeypadEnter Escape P F11
+                                    LeftAlt RightAlt PadLeft PadRight PadSouth PadEast PadStart
+          stick@F:X                 the gamepad's left stick sideways from frame F on (-1 to 1)
+          resize@F:WxH              the window's size from frame F on
+          focus@F:on|off  fullscreen@F:on|off  quit@F  seed:N
         """;
 
     /// <summary>Parses the arguments; a bad one throws <see cref="UsageException"/> with a message for the user.</summary>
@@ -88,12 +105,15 @@ public sealed class HostOptions
                     o.ScreenshotPath = Path.GetFullPath(shot);
                     break;
                 case "--reset-progress": o.ResetProgress = true; break;
-                case "--width": o.Width = PositiveInt(a, Value(), 64, 16384); break;
-                case "--height": o.Height = PositiveInt(a, Value(), 64, 16384); break;
-                case "--input":
-                    try { o.Input = InputScript.Parse(Value()); }
-                    catch (FormatException e) { throw new UsageException("--input: " + e.Message); }
+                case "--width": o.Width = PositiveInt(a, Value(), 64, 16384); o.SizeGiven = true; break;
+                case "--height": o.Height = PositiveInt(a, Value(), 64, 16384); o.SizeGiven = true; break;
+                case "--input": o.Input = ParseInput(Value()); break;
+                case "--record":
+                    var record = Value();
+                    if (string.IsNullOrWhiteSpace(record)) throw new UsageException("--record needs a file name");
+                    o.RecordPath = Path.GetFullPath(record);
                     break;
+                case "--verbose": o.Verbose = true; break;
                 case "--resize-at": o.ParseResize(a, Value()); break;
                 case "--stats": o.Stats = true; break;
                 case "--uncapped": o.Uncapped = true; break;
@@ -104,6 +124,24 @@ public sealed class HostOptions
             }
         }
         return o;
+    }
+
+    /// <summary>A file of steps when the value names one, else the steps themselves.</summary>
+    private static InputScript ParseInput(string value)
+    {
+        string text = value;
+        string what = "--input";
+        if (File.Exists(value) || !value.Contains('@'))
+        {
+            try { text = File.ReadAllText(value); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                throw new UsageException($"--input: cannot read the script file '{value}' ({e.Message})");
+            }
+            what = $"--input {value}";
+        }
+        try { return InputScript.Parse(text); }
+        catch (FormatException e) { throw new UsageException($"{what}: {e.Message}"); }
     }
 
     private void ParseResize(string flag, string text)

@@ -9,34 +9,73 @@ public enum PointerAction { Down, Move, Up }
 public readonly record struct PointerEvent(PointerAction Action, int PointerId, Vector2 Position);
 
 /// <summary>
-/// Scripted pointer input for tests and tools, expanded into events per frame. The syntax is described in
-/// <see cref="HostOptions.Usage"/>; frames count from 1.
+/// Scripted input for tests, tools and replays, expanded into events per frame: pointers, keys, the gamepad's stick,
+/// window sizes, focus, fullscreen and the frame to quit at, plus the seed of the run. The syntax is described in
+/// <see cref="HostOptions.Usage"/>; frames count from 1. <see cref="InputRecorder"/> writes the same syntax.
 /// </summary>
 public sealed class InputScript
 {
     private readonly SortedDictionary<int, List<PointerEvent>> _byFrame = new();
+    private readonly Dictionary<int, List<KeyEvent>> _keys = new();
+    private readonly Dictionary<int, float> _stick = new();
+    private readonly Dictionary<int, (int Width, int Height)> _resizes = new();
+    private readonly Dictionary<int, bool> _focus = new();
+    private readonly Dictionary<int, bool> _fullscreen = new();
+    private int _lastFrame;
 
-    public int LastFrame => _byFrame.Count == 0 ? 0 : _byFrame.Keys.Max();
+    /// <summary>The seed the script was recorded with, if it names one.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>The frame at which the run ends, as the player's quitting did when it was recorded.</summary>
+    public int? QuitFrame { get; private set; }
+
+    public int LastFrame => _lastFrame;
     public int EventCount => _byFrame.Values.Sum(l => l.Count);
 
-    /// <summary>The events of <paramref name="frame"/> in the order they were written (empty when none).</summary>
+    /// <summary>The pointer events of <paramref name="frame"/> in the order they were written (empty when none).</summary>
     public IReadOnlyList<PointerEvent> EventsAt(int frame) =>
         _byFrame.TryGetValue(frame, out var list) ? list : Array.Empty<PointerEvent>();
 
+    public IReadOnlyList<KeyEvent> KeysAt(int frame) =>
+        _keys.TryGetValue(frame, out var list) ? list : Array.Empty<KeyEvent>();
+
+    /// <summary>The stick's sideways value from this frame on, when the script sets it here.</summary>
+    public float? StickAt(int frame) => _stick.TryGetValue(frame, out var v) ? v : null;
+
+    public (int Width, int Height)? ResizeAt(int frame) => _resizes.TryGetValue(frame, out var s) ? s : null;
+    public bool? FocusAt(int frame) => _focus.TryGetValue(frame, out var f) ? f : null;
+    public bool? FullscreenAt(int frame) => _fullscreen.TryGetValue(frame, out var f) ? f : null;
+
+    /// <summary>Steps are separated by ';' or line breaks; lines starting with '#' are comments.</summary>
     public static InputScript Parse(string text)
     {
         var script = new InputScript();
-        var steps = text.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-        if (steps.Length == 0) throw new FormatException("the script is empty");
-        foreach (var step in steps) script.ParseStep(step);
+        int steps = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.TrimStart().StartsWith('#')) continue;
+            foreach (var step in line.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            {
+                script.ParseStep(step);
+                steps++;
+            }
+        }
+        if (steps == 0) throw new FormatException("the script is empty");
         return script;
     }
 
     private void ParseStep(string step)
     {
+        if (step.StartsWith("seed:", StringComparison.OrdinalIgnoreCase))
+        {
+            var text = step[5..].Trim();
+            Seed = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+                ? seed : throw Bad(step, $"'{text}' is not a whole number from -2147483648 to 2147483647");
+            return;
+        }
         int at = step.IndexOf('@');
-        int colon = step.IndexOf(':');
-        if (at <= 0 || colon < at) throw Bad(step, "expected VERB@FRAME:X,Y");
+        if (at <= 0) throw Bad(step, "expected VERB@FRAME:X,Y");
+        int colon = step.IndexOf(':', at);
         string verb = step[..at].Trim().ToLowerInvariant();
         int pointer = 0;
         int hash = verb.IndexOf('#');
@@ -45,8 +84,9 @@ public sealed class InputScript
             pointer = Int(verb[(hash + 1)..], step, "pointer id", 0, 63);
             verb = verb[..hash];
         }
-        string frames = step[(at + 1)..colon].Trim();
-        string where = step[(colon + 1)..].Trim();
+        string frames = (colon < 0 ? step[(at + 1)..] : step[(at + 1)..colon]).Trim();
+        string where = colon < 0 ? "" : step[(colon + 1)..].Trim();
+        if (colon < 0 && verb != "quit") throw Bad(step, "expected VERB@FRAME:X,Y");
 
         switch (verb)
         {
@@ -67,10 +107,7 @@ public sealed class InputScript
             }
             case "drag":
             {
-                int dash = frames.IndexOf('-');
-                if (dash < 0) throw Bad(step, "a drag needs a frame range F1-F2");
-                int f1 = Frame(frames[..dash], step), f2 = Frame(frames[(dash + 1)..], step);
-                if (f2 <= f1) throw Bad(step, "a drag must end after it starts");
+                var (f1, f2) = Range(frames, step, "a drag");
                 int gt = where.IndexOf('>');
                 if (gt < 0) throw Bad(step, "a drag needs two points X1,Y1>X2,Y2");
                 var a = Point(where[..gt], step);
@@ -81,14 +118,74 @@ public sealed class InputScript
                 Add(f2, new PointerEvent(PointerAction.Up, pointer, b));
                 break;
             }
-            default: throw Bad(step, $"unknown verb '{verb}' (tap, drag, down, move, up)");
+            case "key":
+            {
+                var key = Key(where, step);
+                var (f1, f2) = frames.Contains('-') ? Range(frames, step, "a held key") : (Frame(frames, step), Frame(frames, step) + 1);
+                AddKey(f1, new KeyEvent(key, true));
+                AddKey(f2, new KeyEvent(key, false));
+                break;
+            }
+            case "keydown" or "keyup":
+                AddKey(Frame(frames, step), new KeyEvent(Key(where, step), verb == "keydown"));
+                break;
+            case "stick":
+            {
+                if (!float.TryParse(where, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < -1 || v > 1)
+                    throw Bad(step, $"'{where}' is not a stick position from -1 to 1");
+                _stick[Seen(Frame(frames, step))] = v;
+                break;
+            }
+            case "resize":
+            {
+                int x = where.IndexOf('x');
+                if (x < 0) throw Bad(step, $"'{where}' is not WIDTHxHEIGHT");
+                _resizes[Seen(Frame(frames, step))] = (Int(where[..x], step, "width", 64, 16384), Int(where[(x + 1)..], step, "height", 64, 16384));
+                break;
+            }
+            case "focus" or "fullscreen":
+            {
+                bool on = where.ToLowerInvariant() switch
+                {
+                    "on" => true,
+                    "off" => false,
+                    _ => throw Bad(step, $"'{where}' is not on or off"),
+                };
+                (verb == "focus" ? _focus : _fullscreen)[Seen(Frame(frames, step))] = on;
+                break;
+            }
+            case "quit":
+                QuitFrame = Seen(Frame(frames, step));
+                break;
+            default: throw Bad(step, $"unknown verb '{verb}' (tap, drag, down, move, up, key, keydown, keyup, stick, resize, focus, fullscreen, quit)");
         }
+    }
+
+    private int Seen(int frame)
+    {
+        _lastFrame = Math.Max(_lastFrame, frame);
+        return frame;
     }
 
     private void Add(int frame, PointerEvent e)
     {
-        if (!_byFrame.TryGetValue(frame, out var list)) _byFrame[frame] = list = new List<PointerEvent>();
+        if (!_byFrame.TryGetValue(Seen(frame), out var list)) _byFrame[frame] = list = new List<PointerEvent>();
         list.Add(e);
+    }
+
+    private void AddKey(int frame, KeyEvent e)
+    {
+        if (!_keys.TryGetValue(Seen(frame), out var list)) _keys[frame] = list = new List<KeyEvent>();
+        list.Add(e);
+    }
+
+    private static (int, int) Range(string frames, string step, string what)
+    {
+        int dash = frames.IndexOf('-');
+        if (dash < 0) throw Bad(step, $"{what} needs a frame range F1-F2");
+        int f1 = Frame(frames[..dash], step), f2 = Frame(frames[(dash + 1)..], step);
+        if (f2 <= f1) throw Bad(step, $"{what} must end after it starts");
+        return (f1, f2);
     }
 
     private static int Frame(string text, string step) => Int(text, step, "frame", 1, 10_000_000);
@@ -99,6 +196,9 @@ public sealed class InputScript
             throw Bad(step, $"'{text.Trim()}' is not a {what} from {min} to {max}");
         return v;
     }
+
+    private static HostKey Key(string text, string step) =>
+        HostKeys.TryParse(text, out var key) ? key : throw Bad(step, $"'{text}' is not a key ({string.Join(", ", HostKeys.All)})");
 
     private static Vector2 Point(string text, string step)
     {
@@ -112,4 +212,22 @@ public sealed class InputScript
     }
 
     private static FormatException Bad(string step, string why) => new($"step '{step}': {why}");
+
+    // ---- the steps a recording writes, one per event ----
+
+    public static string Step(int frame, PointerEvent e)
+    {
+        string verb = e.Action switch { PointerAction.Down => "down", PointerAction.Move => "move", _ => "up" };
+        string id = e.PointerId == 0 ? "" : "#" + e.PointerId.ToString(CultureInfo.InvariantCulture);
+        // Round-trip formatting: a replay must land on exactly the same pixel fractions.
+        return string.Create(CultureInfo.InvariantCulture, $"{verb}{id}@{frame}:{e.Position.X:R},{e.Position.Y:R}");
+    }
+
+    public static string Step(int frame, KeyEvent e) => string.Create(CultureInfo.InvariantCulture, $"{(e.Down ? "keydown" : "keyup")}@{frame}:{e.Key}");
+    public static string StickStep(int frame, float value) => string.Create(CultureInfo.InvariantCulture, $"stick@{frame}:{value:R}");
+    public static string ResizeStep(int frame, int width, int height) => string.Create(CultureInfo.InvariantCulture, $"resize@{frame}:{width}x{height}");
+    public static string FocusStep(int frame, bool on) => string.Create(CultureInfo.InvariantCulture, $"focus@{frame}:{(on ? "on" : "off")}");
+    public static string FullscreenStep(int frame, bool on) => string.Create(CultureInfo.InvariantCulture, $"fullscreen@{frame}:{(on ? "on" : "off")}");
+    public static string QuitStep(int frame) => string.Create(CultureInfo.InvariantCulture, $"quit@{frame}");
+    public static string SeedStep(int seed) => string.Create(CultureInfo.InvariantCulture, $"seed:{seed}");
 }

@@ -4,12 +4,13 @@ return Entry.Run(args);
 
 namespace Desktop
 {
-    /// <summary>Command line → checks → the host. Exit codes: 0 done, 1 failure, 2 no display, 64 bad command line,
-    /// 65 content error.</summary>
+    /// <summary>Command line → checks → the host. Exit codes: 0 done, 1 failure, 2 no display, 3 already running on
+    /// the same data folder, 64 bad command line, 65 content error.</summary>
     internal static class Entry
     {
         public const int ExitFailure = 1;
         public const int ExitNoDisplay = 2;
+        public const int ExitAlreadyRunning = 3;
         public const int ExitUsage = 64;
         public const int ExitContent = 65;
 

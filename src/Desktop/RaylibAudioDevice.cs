@@ -27,13 +27,18 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private RaylibAudioDevice() { }
 
-    /// <summary>Opens the default output; null when there is none (no sound card, no server).</summary>
+    /// <summary>Opens the default output; null when there is none (no sound card, no server). The sound system's
+    /// own account of looking for one goes to the log file, not the console.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        Raylib.CloseAudioDevice();
-        return null;
+        bool ready = false;
+        NativeChatter.CaptureErrorStream("audio", () =>
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+            if (!ready) Raylib.CloseAudioDevice();
+        });
+        return ready ? new RaylibAudioDevice() : null;
     }
 
     /// <summary>The device for this machine: the native one, or the silent one after a single warning.</summary>
@@ -132,6 +137,6 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         _slots.Clear();
         _paused.Clear();
-        Raylib.CloseAudioDevice();
+        NativeChatter.CaptureErrorStream("audio", Raylib.CloseAudioDevice);
     }
 }

@@ -15,17 +15,17 @@ public class GameRunTests
     private const string Tap = "tap@150:270,420";
     private const string DragRight = "drag@170-230:270,600>470,600";
 
-    private static bool Sky((byte R, byte G, byte B, byte A) p) => p.B > 200 && p.B > p.R + 60 && p.G > 140;
+    internal static bool Sky((byte R, byte G, byte B, byte A) p) => p.B > 200 && p.B > p.R + 60 && p.G > 140;
     // Sand of the track, told apart from the conveyor's yellow stripes by its blue.
-    private static bool Sand((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 170 && p.B is > 110 and < 200 && p.R > p.G && p.G > p.B;
+    internal static bool Sand((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 170 && p.B is > 110 and < 200 && p.R > p.G && p.G > p.B;
     // The army's tunic blue: darker and less green than the sky and the water.
-    private static bool ArmyBlue((byte R, byte G, byte B, byte A) p) => p.B > 130 && p.G < 110 && p.R < 80;
-    private static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 60 && p.G < 60 && p.B < 80;
+    internal static bool ArmyBlue((byte R, byte G, byte B, byte A) p) => p.B > 130 && p.G < 110 && p.R < 80;
+    internal static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 60 && p.G < 60 && p.B < 80;
     // The settings button's slate-blue plate.
-    private static bool Slate((byte R, byte G, byte B, byte A) p) => p.R is > 50 and < 85 && p.G is > 85 and < 115 && p.B is > 125 and < 160;
-    private static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G > 170 && p.B > 170;
+    internal static bool Slate((byte R, byte G, byte B, byte A) p) => p.R is > 50 and < 85 && p.G is > 85 and < 115 && p.B is > 125 and < 160;
+    internal static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G > 170 && p.B > 170;
 
-    private static (ProgramRun.Result Run, Picture Shot) RunGame(TempDir dir, int frames, string? input, params string[] more)
+    internal static (ProgramRun.Result Run, Picture Shot) RunGame(TempDir dir, int frames, string? input, params string[] more)
     {
         var shot = dir["shot.png"];
         var args = new List<string> { "--data-dir", dir["data"], "--frames", frames.ToString(), "--uncapped", "--seed", "7", "--screenshot", shot };
@@ -52,15 +52,7 @@ public class GameRunTests
         Assert.True(before.Count(w / 4, h * 65 / 100, w * 3 / 4, h * 85 / 100, ArmyBlue) > 1000, "no soldiers where the army marches");
         Assert.True(before.DistinctColours(0, 0, w, h) > 2000, "the picture is nearly flat");
 
-        // The run camera follows the army sideways, so the drag shows as the track sliding left under the army.
-        double Offset(Picture p)
-        {
-            double army = p.MeanX(0, h * 60 / 100, w, h * 90 / 100, ArmyBlue);
-            double track = p.MeanX(0, h * 70 / 100, w, h * 85 / 100, Sand);
-            Assert.False(double.IsNaN(army) || double.IsNaN(track), "no army or no track found");
-            return army - track;
-        }
-        double o0 = Offset(before), o1 = Offset(after);
+        double o0 = ArmyOffset(before), o1 = ArmyOffset(after);
         Assert.True(Math.Abs(o0) < 25, $"without a drag the army stands {o0:0} px off the track's middle");
         Assert.True(o1 - o0 > 40, $"the army moved only {o1 - o0:0} px right of the track's middle");
 
@@ -78,6 +70,43 @@ public class GameRunTests
         int levelFrame = int.Parse(level.Groups[2].Value, CultureInfo.InvariantCulture);
         Assert.InRange(levelFrame, 121, TapFrame);
         Assert.True(double.Parse(level.Groups[1].Value, CultureInfo.InvariantCulture) > double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture), run.Stdout);
+    }
+
+    /// <summary>Pixels the army stands right of the track's middle. The run camera follows the army sideways, so
+    /// steering shows as the track sliding under the army.</summary>
+    internal static double ArmyOffset(Picture p)
+    {
+        int w = p.Width, h = p.Height;
+        double army = p.MeanX(0, h * 60 / 100, w, h * 90 / 100, ArmyBlue);
+        double track = p.MeanX(0, h * 70 / 100, w, h * 85 / 100, Sand);
+        Assert.False(double.IsNaN(army) || double.IsNaN(track), "no army or no track found");
+        return army - track;
+    }
+
+    [Fact]
+    public void Space_or_Enter_starts_the_level_and_held_keys_steer_right_and_left_with_a_quiet_console()
+    {
+        using var right = new TempDir();
+        using var left = new TempDir();
+        var (runRight, toRight) = RunGame(right, LastFrame, "key@150:Space;key@170-230:D");
+        var (runLeft, toLeft) = RunGame(left, LastFrame, "key@150:Enter;key@170-230:Left");
+
+        double r = ArmyOffset(toRight), l = ArmyOffset(toLeft);
+        Assert.True(r > 40, $"holding D moved the army only {r:0} px right of the track's middle");
+        Assert.True(l < -40, $"holding Left moved the army only {-l:0} px left of the track's middle");
+
+        // The console shows our own warnings only: no line of the window library's or the sound system's, and
+        // no information. Without a sound card that is the one line saying the game plays silently.
+        foreach (var run in new[] { runRight, runLeft })
+        {
+            Assert.Equal("", run.Stdout);
+            Assert.All(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+                line => Assert.Equal("[warn] Desktop: no audio output found; the game plays silently.", line));
+        }
+        // The log keeps everything, the library's lines included.
+        var log = File.ReadAllText(right["data/log.txt"]);
+        Assert.Contains("info raylib: Initializing raylib", log);
+        Assert.Contains("info SceneLevelLoader: Loading Levels/Level_Tutorial.json", log);
     }
 
     [Fact]

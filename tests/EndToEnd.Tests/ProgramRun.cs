@@ -75,6 +75,21 @@ public static class ProgramRun
         foreach (var dir in Directory.GetDirectories(from)) CopyTree(dir, System.IO.Path.Combine(to, System.IO.Path.GetFileName(dir)));
     }
 
+    /// <summary>Starts the program under a virtual screen without waiting; the caller ends it.</summary>
+    public static Process StartUnderXvfb(params string[] args)
+    {
+        var xvfb = FindOnPath("xvfb-run")
+            ?? throw new Xunit.Sdk.XunitException("xvfb-run is missing: install the Debian packages 'xvfb xauth' (see the README) to run the end-to-end tests");
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll, .. args]) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
     /// <summary>Directly, with the given environment changes (a null value removes the variable).</summary>
     public static Result Direct(IDictionary<string, string?> env, params string[] args) => Run("dotnet", [ProgramDll, .. args], env);
 

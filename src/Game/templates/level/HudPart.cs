@@ -62,9 +62,10 @@ public sealed class HudPart
 
         var question = Ui.CreateStretched("QuitQuestion", canvas);
         question.AddImage(new Color(0.02f, 0.03f, 0.08f, 0.5f));
-        var ask = Ui.CreateAt("Card", question, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 420), new Vector2(0.5f, 0.5f));
+        // The same card over the settings card, its buttons where the panel's are: Quit twice in one place quits.
+        var ask = Ui.CreateAt("Card", question, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 740), new Vector2(0.5f, 0.5f));
         ask.AddImage(Palette.PanelCard, "rounded");
-        Ui.CreateAt("Title", ask, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(680, 110), new Vector2(0.5f, 0)).AddText("Quit the game?", 72);
+        Ui.CreateAt("Title", ask, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(680, 110), new Vector2(0.5f, 0)).AddText("Quit the game?", 72);
         PanelButton(ask, "Yes", "Quit", QuitRed, new Vector2(170, -50), pause.QuitGame).GetComponent<Button>()!.Shortcuts = UiShortcut.Submit;
         PanelButton(ask, "No", "Stay", Palette.Gold, new Vector2(-170, -50), pause.StayInGame).GetComponent<Button>()!.Shortcuts = UiShortcut.Cancel | UiShortcut.Pause;
         question.GameObject.SetActive(false);
