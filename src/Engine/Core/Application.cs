@@ -15,8 +15,6 @@ public enum RuntimePlatform
 /// <summary>Facts about the running application.</summary>
 public static class Application
 {
-    static Application() => ProcessState.RegisterReset(ResetRunState);
-
     public const string GameName = "Phalanx March";
     /// <summary>Folder name under the user's data folder.</summary>
     public const string DataFolderName = "phalanx-march";
@@ -64,6 +62,9 @@ public static class Application
         Version = DefaultVersion;
         _dataPath = null;
         ContentPath = DefaultContentPath;
+        IsQuitRequested = false;
+        IsFocused = true;
+        FocusChanged = null;
     }
 
     /// <summary>True once something asked the program to end; the host finishes the frame and closes.</summary>
@@ -88,13 +89,6 @@ public static class Application
         if (focused == IsFocused) return;
         IsFocused = focused;
         FocusChanged?.Invoke(focused);
-    }
-
-    private static void ResetRunState()
-    {
-        IsQuitRequested = false;
-        IsFocused = true;
-        FocusChanged = null;
     }
 
     public static RuntimePlatform DetectDesktopPlatform() =>
