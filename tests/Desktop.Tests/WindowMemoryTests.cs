@@ -1,6 +1,6 @@
 using Desktop;
 
-namespace EndToEnd.Tests;
+namespace Desktop.Tests;
 
 public class WindowMemoryTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Desktop.Rendering;
 
-namespace EndToEnd.Tests;
+namespace Desktop.Tests;
 
 /// <summary>The renderer's own curved primitives: closed, facing outward, and the size of the library's shapes they stand in for.</summary>
 public class LowPolyMeshTests

@@ -3,7 +3,7 @@ using Desktop.Rendering;
 using Engine;
 using TestSupport;
 
-namespace EndToEnd.Tests;
+namespace Desktop.Tests;
 
 /// <summary>What the desktop renderer is handed to draw, frame by frame, without a window.</summary>
 public sealed class SceneCollectorTests : WorldTest

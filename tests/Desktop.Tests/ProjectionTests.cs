@@ -2,14 +2,15 @@ using System.Numerics;
 using Desktop.Rendering;
 using Engine;
 using Raylib_cs;
+using TestSupport;
 
-namespace EndToEnd.Tests;
+namespace Desktop.Tests;
 
 /// <summary>
 /// The engine's camera (left-handed, used by the game to place interface items over world objects) and the
 /// renderer's mirrored native camera must put every point on the same pixel. Pure math on both sides: no window.
 /// </summary>
-public class ProjectionTests
+public class ProjectionTests : WorldTest
 {
     [Fact]
     public void Engine_camera_and_drawn_picture_agree_on_where_points_land()

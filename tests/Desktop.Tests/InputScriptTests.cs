@@ -1,7 +1,7 @@
 using System.Numerics;
 using Desktop;
 
-namespace EndToEnd.Tests;
+namespace Desktop.Tests;
 
 public class InputScriptTests
 {

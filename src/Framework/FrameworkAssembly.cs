@@ -1,1 +1,0 @@
-namespace Morvelt.Brisko; internal static class FrameworkAssembly { }

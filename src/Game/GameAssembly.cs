@@ -1,1 +1,0 @@
-namespace Morvelt.Game; internal static class GameAssembly { }
