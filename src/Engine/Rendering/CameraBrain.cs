@@ -113,7 +113,8 @@ public class CameraBrain : Behaviour
         cam.FieldOfView = s.FieldOfView;
     }
 
-    private static Vector3? Pivot(VirtualCamera live) => live.Follow is { IsDestroyed: false } f ? f.Position : null;
+    // The target as it is drawn, like the virtual camera follows it.
+    private static Vector3? Pivot(VirtualCamera live) => live.Follow is { IsDestroyed: false } f ? f.RenderPosition : null;
 
     /// <summary>A pose as its offset from the pivot and the turn from looking straight at the pivot to the pose's
     /// own rotation; false when the pose stands (nearly) on the pivot or right above or below it.</summary>
