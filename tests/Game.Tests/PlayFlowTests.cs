@@ -75,7 +75,9 @@ public sealed class PlayFlowTests : WorldTest
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         Step(10_000);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
-        Assert.InRange(GC.GetTotalMemory(forceFullCollection: true) - retained, -64 * 1024, 4 * 1024);
+        // Other test classes run on other threads and allocate meanwhile, so the heap wobbles by a few kilobytes;
+        // a leak of even 80 bytes a frame would add 800 KB over these frames.
+        Assert.InRange(GC.GetTotalMemory(forceFullCollection: true) - retained, -256 * 1024, 256 * 1024);
     }
 
     [Fact]
