@@ -15,5 +15,17 @@ public static class GameTemplates
         LevelBase.Template,
         VibrationTemplates.Holder,
         WaitingAllyTemplates.Spearman,
-        WaitingAllyTemplates.Shieldman);
+        WaitingAllyTemplates.Shieldman,
+        GateTemplate.Template,
+        EnemyTemplates.MoneyEnemy,
+        EnemyTemplates.Archer,
+        EnemyTemplates.PlatformArcher,
+        ObstacleTemplates.Saw,
+        ObstacleTemplates.Spikes,
+        ObstacleTemplates.SwingingLog,
+        CapsuleTemplates.Template,
+        CapsuleTemplates.GateTemplate,
+        PotTemplates.PotGate,
+        MainGateTemplates.Template,
+        MainGateTemplates.Trigger);
 }

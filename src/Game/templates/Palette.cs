@@ -36,4 +36,28 @@ public static class Palette
     public static readonly Color FlameBlue = new(0.55f, 0.85f, 1f, 0.9f);
     public static readonly Color Shine = new(1f, 0.86f, 0.35f, 0.5f);
     public static readonly Color Puff = new(0.95f, 0.95f, 0.92f, 0.9f);
+
+    /// <summary>Track objects: gate glass for a gain and a loss, their lintels, capsule glass, danger, clay pots.</summary>
+    public static readonly Color GateGain = new(0.22f, 0.86f, 0.42f, 0.42f);
+    public static readonly Color GateLoss = new(0.96f, 0.26f, 0.24f, 0.42f);
+    public static readonly Color GlassCyan = new(0.55f, 0.92f, 1f, 0.3f);
+    public static readonly Color Cyan = new(0.2f, 0.78f, 0.95f);
+    public static readonly Color DangerDark = new(0.2f, 0.2f, 0.24f);
+    public static readonly Color Steel = new(0.74f, 0.77f, 0.82f);
+    public static readonly Color EnemyRedDark = new(0.55f, 0.1f, 0.1f);
+    public static readonly Color Clay = new(0.78f, 0.42f, 0.24f);
+
+    /// <summary>A pot's glaze by level: clay, then green, blue, purple, gold, white, black, ruby.</summary>
+    public static readonly Color[] PotByLevel =
+    {
+        Clay,
+        new(0.3f, 0.75f, 0.35f),
+        new(0.25f, 0.5f, 0.95f),
+        new(0.62f, 0.3f, 0.85f),
+        new(1f, 0.78f, 0.18f),
+        new(0.95f, 0.95f, 0.98f),
+        new(0.18f, 0.18f, 0.22f),
+        new(0.85f, 0.1f, 0.3f),
+    };
 }
+

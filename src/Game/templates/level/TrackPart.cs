@@ -38,10 +38,10 @@ public sealed class TrackPart
                 .Material.MainTextureScale = new Vector2(1, total / 4f);
 
         float laneLength = length + Back;
-        var lane = Shapes.Add(env, "Conveyor", Shape.Box, new Vector3(4.5f, -0.2f, -Back + laneLength * 0.5f), new Vector3(2.2f, 0.5f, laneLength), new Color(0.9f, 0.9f, 0.95f), "conveyor");
+        var lane = Shapes.Add(env, "Conveyor", Shape.Box, new Vector3(TrackLane.X, -0.2f, -Back + laneLength * 0.5f), new Vector3(TrackLane.Width, 0.5f, laneLength), new Color(0.9f, 0.9f, 0.95f), "conveyor");
         lane.Material.MainTextureScale = new Vector2(1, laneLength / 2f);
         lane.GameObject.AddComponent<MaterialOffsetMover>().offsetMoveSpeed = -1.2f;
-        Shapes.Add(env, "ConveyorRail", Shape.Box, new Vector3(5.7f, -0.05f, -Back + laneLength * 0.5f), new Vector3(0.2f, 0.7f, laneLength), Palette.White);
+        Shapes.Add(env, "ConveyorRail", Shape.Box, new Vector3(TrackLane.X + TrackLane.Width * 0.5f + 0.1f, -0.05f, -Back + laneLength * 0.5f), new Vector3(0.2f, 0.7f, laneLength), Palette.White);
 
         return new TrackPart { Root = env, Scenery = scenery, Water = water, Track = track, Conveyor = lane };
     }
