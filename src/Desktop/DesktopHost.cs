@@ -214,6 +214,7 @@ internal sealed class DesktopHost(HostOptions options)
         try
         {
             if (options.FailAtFrame is { } failAt) DeliberateFailure.Add(failAt);
+            Application.IsDevelopmentBuild = options.Dev;
             if (game) GameBoot.Start();
             else Demo.DemoScene.Build();
 

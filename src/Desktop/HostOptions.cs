@@ -28,6 +28,8 @@ public sealed class HostOptions
     public (int Width, int Height) ResizeTo { get; private set; }
     public bool Stats { get; private set; }
     public bool Demo { get; private set; }
+    /// <summary>A developer's run: menus offer developer tools (free gold in the shop).</summary>
+    public bool Dev { get; private set; }
     /// <summary>Draw as fast as the machine goes instead of pacing to the target frame rate.</summary>
     public bool Uncapped { get; private set; }
     /// <summary>Raise a deliberate error from a behaviour in this frame (from 1), to try the error report.</summary>
@@ -53,6 +55,7 @@ public sealed class HostOptions
           --verbose             show every log line on the console (by default only warnings and errors;
                                 log.txt in the data folder keeps everything)
           --demo                draw the built-in demo scene instead of the game
+          --dev                 a developer's run: the shop has a "+100" gold button
           --fail-at F           raise a deliberate error in frame F, to try the error report (exit 1)
           --help                show this text
 
@@ -118,6 +121,7 @@ public sealed class HostOptions
                 case "--stats": o.Stats = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--fail-at": o.FailAtFrame = PositiveInt(a, Value(), 1, 10_000_000); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");

@@ -24,6 +24,7 @@ public class GameRunTests
     // The settings button's slate-blue plate.
     internal static bool Slate((byte R, byte G, byte B, byte A) p) => p.R is > 50 and < 85 && p.G is > 85 and < 115 && p.B is > 125 and < 160;
     internal static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G > 170 && p.B > 170;
+    internal static bool Coin((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 150 && p.B < 90;
 
     internal static (ProgramRun.Result Run, Picture Shot) RunGame(TempDir dir, int frames, string? input, params string[] more)
     {
@@ -134,16 +135,19 @@ public class GameRunTests
 
         int w = pic.Width, h = pic.Height;
         Assert.Equal((810, 1080), (w, h));
-        // The 3D view fills the new width: sky in the top-right corner, track across the middle.
-        Assert.True(pic.Count(w * 80 / 100, h * 2 / 100, w, h * 8 / 100, Sky) > w * 20 / 100 * h * 6 / 100 * 8 / 10, "no sky at the top right");
+        // The 3D view fills the new width: sky at the top right (between the title and the gold counter), track across the middle.
+        Assert.True(pic.Count(w * 70 / 100, h * 2 / 100, w * 79 / 100, h * 8 / 100, Sky) > w * 9 / 100 * h * 6 / 100 * 8 / 10, "no sky at the top right");
         Assert.True(pic.Count(w / 3, h * 60 / 100, w * 2 / 3, h * 75 / 100, Sand) > 10000, "no track in the middle");
-        // The title stays centred at the top, the settings button in the top-left corner, the hint centred low
+        // The title stays centred at the top, the settings button in the top-left corner, the hint centred over the shop
         // (the middle 70% is searched for the texts, clear of the button and the track's kerbs).
         double title = pic.MeanX(w * 15 / 100, h * 2 / 100, w * 85 / 100, h * 10 / 100, Light);
         Assert.InRange(title, w / 2 - 20, w / 2 + 20);
         Assert.True(pic.Count(0, 0, w * 15 / 100, h * 12 / 100, Slate) > 1500, "no settings button at the top left");
-        Assert.True(pic.Count(w * 85 / 100, 0, w, h * 12 / 100, Slate) < 100, "a settings button at the top right");
-        double hint = pic.MeanX(w * 15 / 100, h * 78 / 100, w * 85 / 100, h * 86 / 100, Light);
+        // The gold counter's coin is at the top right, not the left.
+        int coin = pic.Count(w * 75 / 100, 0, w, h * 12 / 100, Coin);
+        Assert.True(coin > 600, $"no gold counter at the top right ({coin} gold pixels)");
+        Assert.True(pic.Count(0, 0, w * 25 / 100, h * 12 / 100, Coin) < 100, "a gold counter at the top left");
+        double hint = pic.MeanX(w * 15 / 100, h * 54 / 100, w * 85 / 100, h * 62 / 100, Light);
         Assert.InRange(hint, w / 2 - 20, w / 2 + 20);
     }
 }

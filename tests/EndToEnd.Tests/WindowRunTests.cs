@@ -101,7 +101,7 @@ public class CommandLineRunTests
     {
         var run = ProgramRun.Direct(new Dictionary<string, string?>(), "--help");
         Assert.Equal(0, run.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--reset-progress", "--width", "--height", "--input", "--resize-at", "--stats", "--demo", "--fail-at" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--reset-progress", "--width", "--height", "--input", "--resize-at", "--stats", "--demo", "--dev", "--fail-at" })
             Assert.Contains(flag, run.Stdout);
     }
 }

@@ -42,7 +42,7 @@ public sealed class ContentLimitTests : WorldTest
     [InlineData("LevelBase", """{"shieldmen": -5}""", "$.placements[0].settings.shieldmen: -5 is out of range: allowed 0 to 200")]
     [InlineData("LevelBase", """{"moveSpeed": 1e30}""", "$.placements[0].settings.moveSpeed: 1e30 is out of range: allowed 0.1 to 100")]
     [InlineData("LevelBase", """{"platformLimits": [2, -2]}""", "$.placements[0].settings.platformLimits: [2, -2] is out of order: each value must be at least the one before it")]
-    [InlineData("LevelBase", """{"theme": "lava"}""", "$.placements[0].settings.theme: unknown theme 'lava' (grass, desert, snow, volcanic)")]
+    [InlineData("LevelBase", """{"pillarRows": 500}""", "$.placements[0].settings.pillarRows: 500 is out of range: allowed 0 to 30")]
     public void A_setting_outside_its_range_fails_the_load_with_the_range(string template, string settings, string expected)
     {
         Assert.Equal("content/Scenes/Bad.json: " + expected, LoadFails(template, settings).Message);

@@ -8,7 +8,7 @@ namespace Desktop.Demo;
 
 /// <summary>
 /// A scene built in code for developing and judging the renderer without the game: a short level from the level
-/// base's own parts (the track over water with its conveyor lane and scenery, the army, the main camera, the pillar
+/// base's own parts (the track over water with its conveyor lane, the grass scenery, the army, the main camera, the pillar
 /// field) plus two gates with labels, enemies, a particle burst, a bar, and a mock of the coming HUD and shop.
 /// Dragging sideways steers the army as in a level; it never marches.
 /// </summary>
@@ -28,7 +28,9 @@ public static class DemoScene
         var (camera, _) = CamerasPart.BuildMain(root.Transform);
         camera.Transform.LookAt(new Vector3(0, 0, 10));
 
-        TrackPart.Build(root.Transform, TrackLength, Scenery.Grass);
+        TrackPart.Build(root.Transform, TrackLength);
+        Scenery.Grass.ApplyLighting();
+        Scenery.Grass.BuildBanks(root.Transform, -TrackPart.Back - 40f, TrackLength + 90f);
         var army = ArmyPart.Build(root.Transform, new LevelBaseSettings { moveSpeed = 0f, spearmen = 12, shieldmen = 4, troopLevel = 4 });
         army.Root.LocalPosition = new Vector3(0, 0, 3f); // clear of the shop row
 
@@ -40,14 +42,16 @@ public static class DemoScene
         Gate(root, new Vector3(-1.5f, 0, 22), new Color(0.2f, 0.85f, 0.4f, 0.45f), "+20\nFIRE RATE");
         Gate(root, new Vector3(1.5f, 0, 22), new Color(0.95f, 0.25f, 0.25f, 0.45f), "-10\nRANGE");
 
-        var field = PillarFieldPart.Build(root.Transform, TrackLength);
+        // Pillars without the game's pillar manager, which needs the level services the demo goes without.
+        var field = new GameObject("PillarField", root.Transform).Transform;
+        field.LocalPosition = new Vector3(0, 0, TrackLength);
         for (int row = 0; row < 5; row++)
         foreach (float x in new[] { -2f, 0f, 2f })
         {
             float z = 5 + row * 5;
-            var p = Shapes.Add(field.Root, "Pillar", Engine.Shape.Cylinder, new Vector3(x, 1.2f, z), new Vector3(1.1f, 2.4f, 1.1f), Palette.Sandstone, "stone");
+            var p = Shapes.Add(field, "Pillar", Engine.Shape.Cylinder, new Vector3(x, 1.2f, z), new Vector3(1.1f, 2.4f, 1.1f), Palette.Sandstone, "stone");
             p.CastsShadow = true;
-            Shapes.Add(field.Root, "Cap", Engine.Shape.Box, new Vector3(x, 2.5f, z), new Vector3(1.4f, 0.25f, 1.4f), Palette.Sandstone, "stone");
+            Shapes.Add(field, "Cap", Engine.Shape.Box, new Vector3(x, 2.5f, z), new Vector3(1.4f, 0.25f, 1.4f), Palette.Sandstone, "stone");
             var label = p.GameObject.AddComponent<Label3D>();
             label.Text = (10 + row * 5).ToString();
             label.Size = 0.9f;

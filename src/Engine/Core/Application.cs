@@ -24,6 +24,10 @@ public static class Application
     /// <summary>Always false: there is no authoring tool around this program.</summary>
     public static bool IsEditor => false;
 
+    /// <summary>A developer's run (the desktop's --dev flag): menus offer developer tools, such as free gold. Never on
+    /// in a player's game.</summary>
+    public static bool IsDevelopmentBuild { get; set; }
+
     /// <summary>Frames per second the host aims for; -1 means as fast as possible.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
@@ -59,6 +63,7 @@ public static class Application
     {
         Platform = RuntimePlatform.Headless;
         TargetFrameRate = -1;
+        IsDevelopmentBuild = false;
         Version = DefaultVersion;
         _dataPath = null;
         ContentPath = DefaultContentPath;

@@ -3,7 +3,8 @@ using Engine;
 
 namespace Morvelt.Game.Templates;
 
-/// <summary>An era's look: light, sky, fog, the banks beside the water and their props, so an era is recognisable at a glance.</summary>
+/// <summary>An era's look: light, sky, fog, the water's colour, the banks beside the water and their props (oaks on
+/// grass, palms in the desert, pines in the snow, rocks by the lava), so an era is recognisable at a glance.</summary>
 public sealed record Scenery(
     string Name,
     Color SkyTop, Color SkyBottom, Color Fog, float FogDensity,
@@ -35,14 +36,9 @@ public sealed record Scenery(
         new Color(0.95f, 0.42f, 0.12f), new Color(0.28f, 0.24f, 0.26f), "stone",
         new Color(0.2f, 0.18f, 0.2f), new Color(1f, 0.5f, 0.15f));
 
+    /// <summary>One look per era, in order; eras past the last keep the last look.</summary>
     public static readonly Scenery[] ByEra = { Grass, Desert, Snow, Volcanic };
 
-    /// <summary>The scenery named in a scene; an unknown name is a content error.</summary>
-    public static Scenery Named(string name) =>
-        Array.Find(ByEra, s => s.Name == name) ?? throw new ArgumentException($"unknown theme '{name}' (grass, desert, snow, volcanic)");
-
-    /// <summary>Later eras wrap around the four looks.</summary>
-    public static Scenery ForEra(int era) => ByEra[((era % ByEra.Length) + ByEra.Length) % ByEra.Length];
 
     public void ApplyLighting()
     {
@@ -89,15 +85,22 @@ public sealed record Scenery(
         switch (Name)
         {
             case "grass":
-                Shapes.Part(go, Shape.Cylinder, new Vector3(0, 0.6f * s, 0), new Vector3(0.35f, 1.2f, 0.35f) * s, PropAccent);
-                Shapes.Part(go, Shape.Sphere, new Vector3(0, 1.8f * s, 0), new Vector3(1.8f, 1.7f, 1.8f) * s, PropMain, shadow: true);
+                // An oak: a short trunk under a broad, lumpy crown.
+                Shapes.Part(go, Shape.Cylinder, new Vector3(0, 0.6f * s, 0), new Vector3(0.4f, 1.2f, 0.4f) * s, PropAccent);
+                Shapes.Part(go, Shape.Sphere, new Vector3(0, 1.9f * s, 0), new Vector3(2.1f, 1.6f, 2.1f) * s, PropMain, shadow: true);
+                Shapes.Part(go, Shape.Sphere, new Vector3(0.55f * s, 2.45f * s, 0.2f * s), new Vector3(1.3f, 1.1f, 1.3f) * s, PropMain);
                 break;
             case "desert":
-                Shapes.Part(go, Shape.Cylinder, new Vector3(0, 1f * s, 0), new Vector3(0.45f, 2f, 0.45f) * s, PropMain, shadow: true);
-                Shapes.Part(go, Shape.Cylinder, new Vector3(0.35f * s, 1.2f * s, 0), new Vector3(0.3f, 0.8f, 0.3f) * s, PropMain);
-                Shapes.Part(go, Shape.Sphere, new Vector3(-1.2f, 0.25f, 0.6f), new Vector3(1f, 0.5f, 0.8f) * s, PropAccent);
+                // A palm: a thin trunk leaning as it rises under a flat crown of fronds with coconuts, and a rock.
+                for (int i = 0; i < 3; i++)
+                    Shapes.Part(go, Shape.Cylinder, new Vector3(0.14f * i * i * s, (0.55f + 1.05f * i) * s, 0), new Vector3(0.3f - 0.04f * i, 1.15f, 0.3f - 0.04f * i) * s, PropAccent);
+                Shapes.Part(go, Shape.Sphere, new Vector3(0.6f * s, 3.3f * s, 0), new Vector3(2.8f, 0.35f, 2.8f) * s, PropMain, shadow: true);
+                Shapes.Part(go, Shape.Sphere, new Vector3(0.6f * s, 3.5f * s, 0), new Vector3(1.5f, 0.45f, 1.5f) * s, PropMain);
+                Shapes.Part(go, Shape.Sphere, new Vector3(0.45f * s, 3.1f * s, 0.2f * s), new Vector3(0.3f, 0.3f, 0.3f) * s, Palette.Wood);
+                Shapes.Part(go, Shape.Sphere, new Vector3(-1.4f, 0.25f, 0.7f), new Vector3(1f, 0.5f, 0.8f) * s, new Color(0.86f, 0.7f, 0.5f));
                 break;
             case "snow":
+                // A pine with snow on its tip.
                 Shapes.Part(go, Shape.Cone, new Vector3(0, 1.3f * s, 0), new Vector3(1.6f, 2.6f, 1.6f) * s, PropMain, shadow: true);
                 Shapes.Part(go, Shape.Cone, new Vector3(0, 2.3f * s, 0), new Vector3(0.9f, 1.2f, 0.9f) * s, PropAccent);
                 break;

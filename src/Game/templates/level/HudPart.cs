@@ -1,11 +1,14 @@
 using System.Numerics;
 using Engine;
+using Morvelt.CurrencyManagement;
 
 namespace Morvelt.Game.Templates;
 
 /// <summary>
 /// The interface shown over everything for the whole level: the settings button and its panel (sound and vibration
-/// switches; the panel holds the game while open during play), and the home of the gold counter at the top right.
+/// switches; the panel holds the game while open during play), the gold counter at the top right (it punches and
+/// counts on every change), the coins that fly to it from whatever paid, the place under the title where gate
+/// pickup texts travel to, and the place for warnings.
 /// On a desktop the panel is the pause menu too: Escape or P opens it, it offers Resume and Quit (behind a question),
 /// and it opens by itself when the window loses focus during a run.
 /// </summary>
@@ -23,8 +26,15 @@ public sealed class HudPart
     public required GameObject QuitQuestion { get; init; }
     public required Button SoundSwitch { get; init; }
     public required Button VibrationSwitch { get; init; }
-    /// <summary>At the top right, empty until the currency display fills it.</summary>
+    /// <summary>At the top right: a plate with a coin and the amount.</summary>
     public required RectTransform GoldCounter { get; init; }
+    public required CurrencyView GoldView { get; init; }
+    /// <summary>The coin of the counter, where flying coins land.</summary>
+    public required RectTransform GoldCoin { get; init; }
+    public required UiParticleEmitter Coins { get; init; }
+    public required CoinParitcleEmitManager CoinManager { get; init; }
+    public required DamageNumberUiManager Pickups { get; init; }
+    public required WarningTextManager Warnings { get; init; }
 
     public static HudPart Build(Transform parent)
     {
@@ -39,7 +49,10 @@ public sealed class HudPart
             .AddImage(Color.White, "icon_settings").RaycastTarget = false;
         open.AddButton(() => manager.ToggleSettingsPanel(true)).Shortcuts = UiShortcut.Cancel | UiShortcut.Pause;
 
-        var gold = Ui.CreateAt("GoldCounter", safe, new Vector2(1, 0), new Vector2(-40, 60), new Vector2(300, 120), new Vector2(1, 0));
+        var (gold, goldView, goldCoin) = BuildGoldCounter(safe);
+        var (coins, coinManager) = BuildCoinFlight(canvas, goldCoin);
+        var pickups = BuildPickups(safe);
+        var warnings = BuildWarnings(safe);
 
         var panel = Ui.CreateStretched("SettingsPanel", canvas);
         panel.AddImage(new Color(0.02f, 0.03f, 0.08f, 0.6f));
@@ -75,7 +88,8 @@ public sealed class HudPart
         {
             Canvas = canvas, SafeArea = safe, Settings = manager, SettingsButton = open, SettingsPanel = panel.GameObject, CloseButton = close,
             PauseMenu = pause, QuitQuestion = question.GameObject,
-            SoundSwitch = soundSwitch, VibrationSwitch = vibrationSwitch, GoldCounter = gold,
+            SoundSwitch = soundSwitch, VibrationSwitch = vibrationSwitch, GoldCounter = gold, GoldView = goldView, GoldCoin = goldCoin,
+            Coins = coins, CoinManager = coinManager, Pickups = pickups, Warnings = warnings,
         };
     }
 
@@ -89,6 +103,68 @@ public sealed class HudPart
         Ui.CreateStretched("Label", rt).AddText(label, 64).RaycastTarget = false;
         rt.AddButton(onClick);
         return rt;
+    }
+
+    /// <summary>The counter counts up in whole numbers once the coins have had time to arrive, and punches on each change.</summary>
+    private static (RectTransform counter, CurrencyView view, RectTransform coin) BuildGoldCounter(RectTransform safe)
+    {
+        var gold = Ui.CreateAt("GoldCounter", safe, new Vector2(1, 0), new Vector2(-40, 60), new Vector2(250, 120), new Vector2(1, 0));
+        gold.GameObject.SetActive(false); // the view's fields are set before it wakes
+        gold.AddImage(Palette.PanelDark, "rounded");
+        gold.GameObject.AddComponent<CanvasGroup>();
+        var coin = Ui.CreateAt("Coin", gold, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(90, 90), new Vector2(0, 0.5f));
+        coin.AddImage(Color.White, "coin").RaycastTarget = false;
+        var amount = Ui.CreateRect("Amount", gold, Vector2.Zero, Vector2.One, new Vector2(106, 0), new Vector2(-22, 0)).AddText("0", 60, TextAlignH.Right);
+        var view = (CurrencyView)gold.GameObject.AddComponent(new CurrencyView { Type = CurrencyType.Gold });
+        view.amountLabel = amount;
+        view.isTweenActive = true;
+        view.punchStrength = 0.18f;
+        view.duration = 0.3f;
+        view.vibrationIntensity = 8;
+        view.elasticity = 1f;
+        view.isIncrementAnimationActive = true;
+        view.incrementDuration = 0.6f;
+        view.delayDuration = 0.45f;
+        gold.GameObject.SetActive(true);
+        return (gold, view, coin);
+    }
+
+    /// <summary>Coins drawn over the whole HUD, flying from a world object to the counter's coin.</summary>
+    private static (UiParticleEmitter emitter, CoinParitcleEmitManager manager) BuildCoinFlight(Canvas canvas, RectTransform target)
+    {
+        var layer = Ui.CreateStretched("CoinFlight", canvas);
+        var emitter = layer.GameObject.AddComponent<UiParticleEmitter>();
+        emitter.Target = target;
+        emitter.Count = 8;
+        emitter.FlightTime = 0.75f;
+        emitter.Interval = 0.035f;
+        emitter.CoinSize = new Vector2(76, 76);
+        emitter.IgnoreTimeScale = true;
+        var manager = layer.GameObject.AddComponent<CoinParitcleEmitManager>();
+        manager.coinEmitter = emitter;
+        layer.GameObject.AddComponent<CoinComing>().CoinFeedObj = emitter;
+        return (emitter, manager);
+    }
+
+    /// <summary>Under the level title: where a gate's pickup text travels to and fades.</summary>
+    private static DamageNumberUiManager BuildPickups(RectTransform safe)
+    {
+        var layer = Ui.CreateStretched("Pickups", safe);
+        var place = Ui.CreateAt("PickupPlace", layer, new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(760, 110), new Vector2(0.5f, 0));
+        var manager = layer.GameObject.AddComponent<DamageNumberUiManager>();
+        manager.spawnOffset = place;
+        return manager;
+    }
+
+    /// <summary>A third of the way down the screen: short coloured warnings.</summary>
+    private static WarningTextManager BuildWarnings(RectTransform safe)
+    {
+        var layer = Ui.CreateStretched("Warnings", safe);
+        var place = Ui.CreateAt("WarningPlace", layer, new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(900, 120), new Vector2(0.5f, 0.5f));
+        var manager = layer.GameObject.AddComponent<WarningTextManager>();
+        manager.spawnOffset = place;
+        manager.damageNumberTemplate = new FloatingTextTemplate("Warning") { UiFontSize = 72f, UiRise = 60f, FadeStart = 0.7f };
+        return manager;
     }
 
     /// <summary>A labelled switch: the button flips a setting and a red "off" mark shows while it is off.</summary>

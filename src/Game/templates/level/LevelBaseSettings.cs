@@ -5,12 +5,10 @@ namespace Morvelt.Game.Templates;
 
 /// <summary>What a level scene may set on its level base, with the defaults and the values a level may use: a value
 /// outside its range fails the scene's load, naming the file, the JSON path and the range.</summary>
-public sealed class LevelBaseSettings : IContentChecked
+public sealed class LevelBaseSettings
 {
     /// <summary>Units of track from the army's start to the end line; the pillar field follows.</summary>
     [ContentRange(20, 2000)] public float trackLength = 220f;
-    /// <summary>The scenery: grass, desert, snow or volcanic.</summary>
-    public string theme = "grass";
     /// <summary>Units per second.</summary>
     [ContentRange(0.1, 100)] public float moveSpeed = 5f;
     /// <summary>Units of sideways movement per inch of drag.</summary>
@@ -24,9 +22,15 @@ public sealed class LevelBaseSettings : IContentChecked
     /// <summary>Armour and spear look; levels past the last set look like it.</summary>
     [ContentRange(0, 100)] public int troopLevel;
 
-    public void CheckContent(ContentCheck at)
-    {
-        if (Array.Find(Scenery.ByEra, s => s.Name == theme) is null)
-            throw at.Fail(nameof(theme), $"unknown theme '{theme}' (grass, desert, snow, volcanic)");
-    }
+    /// <summary>Rows of three pillars past the end line. In era 0 only the first half stands.</summary>
+    [ContentRange(0, 30)] public int pillarRows = 12;
+    /// <summary>Units between two rows of pillars.</summary>
+    [ContentRange(2.5, 20)] public float pillarRowSpacing = 4.5f;
+    /// <summary>Gold a pillar of the first row pays; each row further pays <see cref="pillarGoldPerRow"/> more.</summary>
+    [ContentRange(0, 100_000)] public int pillarGold = 10;
+    [ContentRange(0, 100_000)] public int pillarGoldPerRow = 5;
+    /// <summary>The last level of an era: the era ending closes the pillar field instead of a wall.</summary>
+    public bool eraEnding;
+    /// <summary>Running level number from which the shop offers the shieldmen tab; 0 offers it always.</summary>
+    [ContentRange(0, 1_000_000)] public int firstShieldmenLevel = 8;
 }

@@ -7,7 +7,8 @@ namespace Morvelt.Game.Templates;
 /// <summary>
 /// The pre-game menu: the level title, the full-screen tap area that starts the level with its hint and a finger
 /// sliding along a rail, and the home of the shop bar, which lies over the tap area so its buttons take their own
-/// taps. The menu manager hides it all when the level starts.
+/// taps (the shop fills it, see <see cref="ShopBarPart"/>); the hint stands above it. The menu manager hides it all
+/// when the level starts.
 /// </summary>
 public sealed class MenuPart
 {
@@ -26,8 +27,8 @@ public sealed class MenuPart
         var preGame = Ui.CreateStretched("PreGame", canvas);
         var safe = Ui.CreateStretched("SafeArea", preGame);
         safe.GameObject.AddComponent<SafeArea>();
-        var title = Ui.CreateAt("LevelTitle", safe, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(720, 120), new Vector2(0.5f, 0));
-        var titleLabel = title.AddText("Level", 88);
+        var title = Ui.CreateAt("LevelTitle", safe, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(600, 120), new Vector2(0.5f, 0));
+        var titleLabel = title.AddText("Level", 76);
         title.GameObject.AddComponent<LevelText>();
 
         var tapArea = Ui.CreateStretched("TapArea", preGame);
@@ -35,13 +36,13 @@ public sealed class MenuPart
         startButton.Shortcuts = UiShortcut.Submit;
         var tap = tapArea.GameObject.AddComponent<TapToPlay>();
         tap.startBTN = startButton;
-        var hint = Ui.CreateAt("TapHint", tapArea, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(900, 130), new Vector2(0.5f, 0.5f));
+        var hint = Ui.CreateAt("TapHint", tapArea, new Vector2(0.5f, 1), new Vector2(0, -800), new Vector2(900, 130), new Vector2(0.5f, 0.5f));
         hint.AddText("Tap to play", 84);
         hint.GameObject.AddComponent<UiPulse>();
         // A finger sliding along a rail: tap, then drag sideways.
-        var rail = Ui.CreateAt("SwipeRail", tapArea, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(520, 24), new Vector2(0.5f, 0.5f));
+        var rail = Ui.CreateAt("SwipeRail", tapArea, new Vector2(0.5f, 1), new Vector2(0, -680), new Vector2(520, 24), new Vector2(0.5f, 0.5f));
         rail.AddImage(new Color(1f, 1f, 1f, 0.45f), "rounded").RaycastTarget = false;
-        var hand = Ui.CreateAt("Hand", tapArea, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
+        var hand = Ui.CreateAt("Hand", tapArea, new Vector2(0.5f, 1), new Vector2(0, -680), new Vector2(150, 150), new Vector2(0.5f, 0.5f));
         hand.AddImage(new Color(1f, 1f, 1f, 0.35f), "circle").RaycastTarget = false;
         Ui.CreateAt("Tip", hand, new Vector2(0.5f), Vector2.Zero, new Vector2(96, 96), new Vector2(0.5f)).AddImage(Color.White, "circle").RaycastTarget = false;
         hand.GameObject.AddComponent<UiSway>();

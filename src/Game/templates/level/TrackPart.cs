@@ -3,8 +3,9 @@ using Engine;
 
 namespace Morvelt.Game.Templates;
 
-/// <summary>The track over water with kerbs, the conveyor lane beside it, and the banks and light of the level's
-/// scenery. The track runs from 30 units behind the start to 60 past the end line, room for the pillar field.</summary>
+/// <summary>The track over water with kerbs and the conveyor lane beside it; the banks, the light and the water's
+/// colour are the era's (see <see cref="EraSceneryPart"/>). The track runs from 30 units behind the start to 60 past
+/// the end line, room for the pillar field.</summary>
 public sealed class TrackPart
 {
     /// <summary>Units of track behind the army's start.</summary>
@@ -13,23 +14,20 @@ public sealed class TrackPart
     public const float PastEnd = 60f;
 
     public required Transform Root { get; init; }
-    public required Scenery Scenery { get; init; }
     public required MeshRenderer Water { get; init; }
     public required MeshRenderer Track { get; init; }
     /// <summary>The lane that carries freed allies and pots forward to the main gate at its end (the end line).</summary>
     public required MeshRenderer Conveyor { get; init; }
 
-    public static TrackPart Build(Transform parent, float length, Scenery scenery)
+    public static TrackPart Build(Transform parent, float length)
     {
-        scenery.ApplyLighting();
         var env = new GameObject("Environment", parent).Transform;
         float total = length + Back + PastEnd;
         float mid = -Back + total * 0.5f;
 
-        var water = Shapes.Add(env, "Water", Shape.Plane, new Vector3(0, -0.7f, mid), new Vector3(60, 1, total + 120), scenery.Water, "water");
+        var water = Shapes.Add(env, "Water", Shape.Plane, new Vector3(0, -0.7f, mid), new Vector3(60, 1, total + 120), Palette.Water, "water");
         water.Material.MainTextureScale = new Vector2(12, (total + 120) / 5f);
         water.GameObject.AddComponent<MaterialOffsetMover>().offsetMoveSpeed = 0.03f;
-        scenery.BuildBanks(env, -Back - 40f, length + 90f);
 
         var track = Shapes.Add(env, "Track", Shape.Box, new Vector3(0, -0.35f, mid), new Vector3(6, 0.7f, total), Palette.Sandstone, "sand");
         track.Material.MainTextureScale = new Vector2(2, total / 3f);
@@ -43,6 +41,6 @@ public sealed class TrackPart
         lane.GameObject.AddComponent<MaterialOffsetMover>().offsetMoveSpeed = -1.2f;
         Shapes.Add(env, "ConveyorRail", Shape.Box, new Vector3(TrackLane.X + TrackLane.Width * 0.5f + 0.1f, -0.05f, -Back + laneLength * 0.5f), new Vector3(0.2f, 0.7f, laneLength), Palette.White);
 
-        return new TrackPart { Root = env, Scenery = scenery, Water = water, Track = track, Conveyor = lane };
+        return new TrackPart { Root = env, Water = water, Track = track, Conveyor = lane };
     }
 }

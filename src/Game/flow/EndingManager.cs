@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Morvelt.Brisko;
+using Morvelt.Brisko.LevelManagement;
+using Morvelt.CurrencyManagement;
+
+namespace Morvelt.Game;
+
+/// <summary>
+/// The end of a level: counts the gold earned once play has begun, and when the run ends shows the end panel with
+/// "Level Completed !" or, at the era ending, "Era Completed !" after completing the era. The panel's button loads
+/// the next level, once. Later end events (the army's last spearman asked to die again) add their gold to the
+/// panel but never undo an era's title; gold paid after the end (spears still in flight) shows at once.
+/// </summary>
+public class EndingManager : Behaviour
+{
+    public const string LevelCompletedText = "Level Completed !";
+    public const string EraCompletedText = "Era Completed !";
+
+    /// <summary>The steering layer; hidden when the level ends.</summary>
+    public GameObject? inputCanvas;
+    /// <summary>Shown and scaled up when the level ends.</summary>
+    public GameObject? endPanelObj;
+    /// <summary>The panel's gold line; hidden when an era is completed.</summary>
+    public GameObject? goldObj;
+    /// <summary>Faded in when the level ends.</summary>
+    public CanvasGroup? endCanvas;
+    public TextLabel? endCurrencyTXT;
+    public TextLabel? completeTXT;
+    public int currentLevelCurrency;
+    public bool isLevelStarted;
+
+    /// <summary>The next-level button: it stops taking presses after the first, so one press loads one level.</summary>
+    public Button? nextButton;
+
+    public const float PanelSeconds = 0.5f;
+
+    private bool _hasEnded, _isEraCompleted, _isNextRequested;
+    private Tween _scaleTween, _fadeTween;
+
+    public bool HasEnded => _hasEnded;
+    public bool IsEraCompleted => _isEraCompleted;
+
+    protected override void OnEnable()
+    {
+        EventBus<LevelStartEvent>.AddListener(OnLevelStart);
+        EventBus<GameHasEndEvent>.AddListener(OnLevelEnd);
+        EventBus<CurrencyChangedEvent>.AddListener(OnCurrencyChanged);
+    }
+
+    protected override void OnDisable()
+    {
+        EventBus<LevelStartEvent>.RemoveListener(OnLevelStart);
+        EventBus<GameHasEndEvent>.RemoveListener(OnLevelEnd);
+        EventBus<CurrencyChangedEvent>.RemoveListener(OnCurrencyChanged);
+    }
+
+    private void OnLevelStart(object sender, LevelStartEvent e) => isLevelStarted = true;
+
+    private void OnLevelEnd(object sender, GameHasEndEvent e)
+    {
+        if (e.isSucces && !_isEraCompleted)
+        {
+            _isEraCompleted = true;
+            if (completeTXT is not null) completeTXT.Text = EraCompletedText;
+            SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.ERA_COMPLETE);
+            EraManager.CompleteEra();
+            goldObj?.SetActive(false);
+        }
+        else if (!_isEraCompleted && completeTXT is not null)
+        {
+            completeTXT.Text = LevelCompletedText;
+        }
+        _hasEnded = true;
+        ShowEarned();
+
+        endPanelObj?.SetActive(true);
+        inputCanvas?.SetActive(false);
+        if (endPanelObj is not null)
+        {
+            _scaleTween.Stop();
+            _scaleTween = endPanelObj.Transform.ScaleTo(Vector3.One, PanelSeconds).WithEasing(Easing.OutBack).IgnoreTimeScale();
+        }
+        if (endCanvas is not null)
+        {
+            var group = endCanvas;
+            _fadeTween.Stop();
+            _fadeTween = Tween.To(() => group.Alpha, a => group.Alpha = a, 1f, PanelSeconds).BindTo(group).IgnoreTimeScale();
+        }
+    }
+
+    private void OnCurrencyChanged(object sender, CurrencyChangedEvent e)
+    {
+        if (e.CurrencyType != CurrencyType.Gold || !isLevelStarted) return;
+        currentLevelCurrency += (int)e.Delta;
+        if (_hasEnded) ShowEarned();
+    }
+
+    private void ShowEarned()
+    {
+        if (endCurrencyTXT is not null) endCurrencyTXT.Text = "+" + currentLevelCurrency.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Bound to the end panel's button: loads the next level. Only the first press counts.</summary>
+    public void NextLevelButton()
+    {
+        if (_isNextRequested) return;
+        _isNextRequested = true;
+        if (nextButton is not null) nextButton.Interactable = false;
+        LevelServiceLocator.Instance.ActiveLoader.LoadNextLevel();
+    }
+}
