@@ -13,8 +13,6 @@ namespace Morvelt.Game;
 /// </summary>
 public class EndingPillar : ShootableTarget
 {
-    public const string PillarTag = "EndPillar";
-
     public float health;
     /// <summary>Shows <see cref="health"/>.</summary>
     public Label3D? healtTXT;

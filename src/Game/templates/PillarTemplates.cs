@@ -32,9 +32,10 @@ public static class PillarTemplates
     /// <summary>A sandstone pillar on its base with its health over it, tagged "EndPillar" so troops that touch it die.</summary>
     public static EndingPillar BuildPillar(Transform parent, Vector3 localPosition, int gold, bool sturdy)
     {
-        var go = new GameObject("Pillar", parent) { Tag = EndingPillar.PillarTag };
+        var go = new GameObject("Pillar", parent) { Tag = GameTags.EndPillar, Layer = GameLayers.TrackObject };
         go.Transform.LocalPosition = localPosition;
         var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsStatic = true;
         trigger.Center = new Vector3(0, 1.3f, 0);
         trigger.Size = new Vector3(1.3f, 2.6f, 1.3f);
 
@@ -71,8 +72,9 @@ public static class PillarTemplates
     /// <summary>A stone wall across the track past the last row: troops that reach it fall, so every run ends.</summary>
     public static Transform BuildWall(Transform parent)
     {
-        var go = new GameObject("EndWall", parent) { Tag = EndingPillar.PillarTag };
+        var go = new GameObject("EndWall", parent) { Tag = GameTags.EndPillar, Layer = GameLayers.TrackObject };
         var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsStatic = true;
         trigger.Center = new Vector3(0, 1.6f, 0);
         trigger.Size = new Vector3(7f, 3.2f, 1.2f);
         const int blocks = 6;
@@ -96,8 +98,9 @@ public static class PillarTemplates
     /// <summary>A golden gate with a glowing veil and "NEXT ERA" over it, tagged "EraEnding": marching through it completes the era.</summary>
     public static Transform BuildEraEnding(Transform parent)
     {
-        var go = new GameObject("EraEnding", parent) { Tag = PillarFieldPart.EraEndingTag };
+        var go = new GameObject("EraEnding", parent) { Tag = GameTags.EraEnding, Layer = GameLayers.Sensor };
         var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsStatic = true;
         trigger.Center = new Vector3(0, 2f, 0);
         trigger.Size = new Vector3(6.6f, 4f, 1f);
         foreach (float x in new[] { -3.3f, 3.3f })

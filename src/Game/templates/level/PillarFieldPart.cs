@@ -11,9 +11,6 @@ namespace Morvelt.Game.Templates;
 /// </summary>
 public sealed class PillarFieldPart
 {
-    public const string EndLineTag = "EndLine";
-    public const string EraEndingTag = "EraEnding";
-
     /// <summary>At the end line; rows of pillars go in front of it (+z).</summary>
     public required Transform Root { get; init; }
     public required Transform EndLine { get; init; }
@@ -67,8 +64,9 @@ public sealed class PillarFieldPart
     /// <summary>A gold-and-white chequered band across the track between two posts with pennants.</summary>
     private static Transform BuildEndLine(Transform root)
     {
-        var line = new GameObject("EndLine", root) { Tag = EndLineTag };
+        var line = new GameObject("EndLine", root) { Tag = GameTags.EndLine, Layer = GameLayers.Sensor };
         var trigger = line.AddComponent<BoxCollider>();
+        trigger.IsStatic = true;
         trigger.Center = new Vector3(0, 1.5f, 0);
         trigger.Size = new Vector3(6.6f, 3f, 0.8f);
         const int squares = 12;
