@@ -51,7 +51,10 @@ public class ConveyorObj : Behaviour
 
     private void Landed()
     {
-        if (!IsStopped) moveForward = true;
+        if (IsStopped) return;
+        moveForward = true;
+        // Riding moves it in fixed steps: draw it between them so it glides instead of stuttering.
+        Transform.Interpolate = true;
     }
 
     protected override void FixedUpdate()

@@ -63,9 +63,11 @@ public static class CapsuleTemplates
         Shapes.Part(body, Shape.Cylinder, new Vector3(0, 0.22f, 0), new Vector3(3.1f, 0.06f, 3.1f), Palette.Gold);
 
         var carousel = new GameObject("Carousel", body.Transform);
-        Shapes.Part(carousel, Shape.Cylinder, new Vector3(0, PodBottom - 0.06f, 0), new Vector3(3.2f, 0.12f, 3.2f), Palette.Gold);
-        Shapes.Part(carousel, Shape.Cylinder, new Vector3(0, PodBottom + PodHeight + 0.06f, 0), new Vector3(3.2f, 0.1f, 3.2f), Palette.Gold);
-        Shapes.Part(carousel, Shape.Cylinder, new Vector3(0, PodBottom + PodHeight * 0.5f, 0), new Vector3(0.5f, PodHeight, 0.5f), Palette.Cyan);
+        Shapes.Part(carousel, Shape.Cylinder, new Vector3(0, PodBottom - 0.07f, 0), new Vector3(3.1f, 0.14f, 3.1f), Palette.White);
+        Shapes.Part(carousel, Shape.Cylinder, new Vector3(0, PodBottom - 0.07f, 0), new Vector3(3.2f, 0.06f, 3.2f), Palette.Gold);
+        Shapes.Part(carousel, Shape.Cylinder, new Vector3(0, PodBottom + PodHeight + 0.05f, 0), new Vector3(3.1f, 0.1f, 3.1f), Palette.GlassCyan with { A = 0.55f });
+        Shapes.Part(carousel, Shape.Cylinder, new Vector3(0, PodBottom + PodHeight + 0.05f, 0), new Vector3(3.2f, 0.04f, 3.2f), Palette.Gold);
+        Shapes.Part(carousel, Shape.Cylinder, new Vector3(0, PodBottom + PodHeight * 0.5f, 0), new Vector3(0.45f, PodHeight, 0.45f), Palette.White);
         var markers = new Transform[Capsule.PodCount];
         var allies = new Transform[markers.Length];
         for (int k = 0; k < markers.Length; k++)

@@ -48,12 +48,13 @@ public static class GateTemplate
         float doorWidth = half - 0.12f;
         var left = Shapes.Part(leaf, Shape.Box, new Vector3(-doorWidth * 0.5f - 0.02f, (Height - 0.3f) * 0.5f, 0), new Vector3(doorWidth, Height - 0.3f, 0.08f), Palette.GateGain);
         var right = Shapes.Part(leaf, Shape.Box, new Vector3(doorWidth * 0.5f + 0.02f, (Height - 0.3f) * 0.5f, 0), new Vector3(doorWidth, Height - 0.3f, 0.08f), Palette.GateGain);
-        GateIcons.Build(leaf.Transform, s.type, new Vector3(0, 0.85f, -0.08f), 0.9f);
+        GateIcons.Build(leaf.Transform, s.type, new Vector3(0, 0.85f, -0.08f), 1.05f);
 
         var name = new GameObject("Name", frame.Transform);
         name.Transform.LocalPosition = new Vector3(0, Height - 0.05f, -0.2f);
         var nameLabel = name.AddComponent<Label3D>();
-        nameLabel.Size = 0.36f;
+        // Long names ("SPEARMENCOUNT") shrink to stay on their own lintel, clear of the gate beside.
+        nameLabel.Size = MathF.Min(0.36f, (s.width - 0.4f) / (s.type.ToString().Length * 0.66f));
         var valueGo = new GameObject("Value", frame.Transform);
         valueGo.Transform.LocalPosition = new Vector3(0, 1.85f, -0.1f);
         var valueLabel = valueGo.AddComponent<Label3D>();

@@ -39,6 +39,8 @@ public sealed class PotGateSettings
 public static class PotTemplates
 {
     public const float RowSpacing = 0.5f;
+    /// <summary>The stack is drawn larger than its rows' spacing; the slide scales with it, so rows still meet the front.</summary>
+    public const float StackScale = 1.35f;
     public const float RiderSpeed = 8f;
 
     public static readonly Template<ConveyorObj> Pot = new("Pot", BuildPot);
@@ -79,6 +81,7 @@ public static class PotTemplates
         // Turned to face the army, so "forward" for the stack's slide is toward it.
         var stack = new GameObject("Stack", root.Transform);
         stack.Transform.LocalRotation = MathX.Euler(0, 180, 0);
+        stack.Transform.LocalScale = new Vector3(StackScale);
         Shapes.Part(stack, Shape.Box, new Vector3(0, 0.06f, -depth * 0.5f), new Vector3(1.9f, 0.12f, depth + 0.7f), Palette.Wood, shadow: true);
         var layers = new GameObject("Layers", stack.Transform);
         layers.Transform.LocalPosition = new Vector3(0, 0, -3f);
@@ -92,16 +95,16 @@ public static class PotTemplates
         }
 
         var countGo = new GameObject("Count", root.Transform);
-        countGo.Transform.LocalPosition = new Vector3(0, 1.55f, 0);
+        countGo.Transform.LocalPosition = new Vector3(0, 1.9f, 0);
         var count = countGo.AddComponent<Label3D>();
         count.Size = 0.7f;
         count.Color = new Color(1f, 0.86f, 0.62f);
         var aim = new GameObject("Aim", root.Transform).Transform;
-        aim.LocalPosition = new Vector3(0, 0.5f, 0);
+        aim.LocalPosition = new Vector3(0, 0.6f, 0);
 
         var gate = new PotGate
         {
-            col = TrackParts.Trigger(root, new Vector3(1.9f, 1.3f, depth + 0.8f), new Vector3(0, 0.65f, depth * 0.5f)),
+            col = TrackParts.Trigger(root, new Vector3(1.9f, 1.3f, depth + 0.8f) * StackScale, new Vector3(0, 0.65f, depth * 0.5f) * StackScale),
             jumpOffset = s.jumpOffset,
             jumpCount = s.jumpCount,
             potObj = Pot,
@@ -111,7 +114,7 @@ public static class PotTemplates
             layerParent = layers,
             potCountText = count,
             targetPoint = aim,
-            targetOffset = new Vector3(0.6f, 0.25f, 0f),
+            targetOffset = new Vector3(0.8f, 0.3f, 0f),
             isParentable = true,
         };
         root.AddComponent(gate);
