@@ -68,7 +68,7 @@ public class Gate : ShootableTarget, IInteractable
     {
         if (_closed) return;
         IsTaken = true;
-        dualGateReferance?.Close();
+        if (dualGateReferance is { IsDestroyed: false } pair) pair.Close();
         SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.DOOR_COLLAPSE);
         collectFeedback?.Play();
         collectEffect?.SetActive(true);

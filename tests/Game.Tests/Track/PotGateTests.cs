@@ -96,6 +96,18 @@ public sealed class PotGateTests : TrackTest
     }
 
     [Fact]
+    public void The_largest_stack_a_level_may_place_only_reaches_levels_its_pots_can_show()
+    {
+        int most = (int)typeof(PotGateSettings).GetField(nameof(PotGateSettings.pots))!
+            .GetCustomAttributes(typeof(ContentRangeAttribute), false).Cast<ContentRangeAttribute>().Single().Max;
+        var gate = Stack(most);
+        Step();
+        for (int i = 0; i < 1000 && !gate.IsFinished; i++) gate.TakeHit(2);
+        Assert.Equal(most, Released().Count);
+        Assert.Equal(PotTemplates.Pot.Instantiate().GetComponent<Pot>()!.color.Length - 1, Released().Max(static p => p.potLevel));
+    }
+
+    [Fact]
     public void One_huge_hit_releases_one_pot_and_its_excess_is_lost()
     {
         var gate = Stack(10);

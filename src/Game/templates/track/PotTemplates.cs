@@ -24,8 +24,8 @@ public static class PotModel
 /// <summary>What a level may set on a pot gate.</summary>
 public sealed class PotGateSettings
 {
-    /// <summary>Pots on the stack, five to a row.</summary>
-    [ContentRange(1, 60)] public int pots = 10;
+    /// <summary>Pots on the stack, five to a row. Forty reach the eighth phase, whose pots wear the last of the eight looks.</summary>
+    [ContentRange(1, 40)] public int pots = 10;
     /// <summary>Shield pushes it takes before the next one sweeps it away.</summary>
     [ContentRange(0, 100)] public int jumpCount = 2;
     [ContentRange(-20, 20)] public Vector3 jumpOffset = new(0, 0, 2f);
