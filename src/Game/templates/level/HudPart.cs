@@ -108,13 +108,13 @@ public sealed class HudPart
     /// <summary>The counter counts up in whole numbers once the coins have had time to arrive, and punches on each change.</summary>
     private static (RectTransform counter, CurrencyView view, RectTransform coin) BuildGoldCounter(RectTransform safe)
     {
-        var gold = Ui.CreateAt("GoldCounter", safe, new Vector2(1, 0), new Vector2(-40, 60), new Vector2(250, 120), new Vector2(1, 0));
+        var gold = Ui.CreateAt("GoldCounter", safe, new Vector2(1, 0), new Vector2(-40, 60), new Vector2(280, 120), new Vector2(1, 0));
         gold.GameObject.SetActive(false); // the view's fields are set before it wakes
         gold.AddImage(Palette.PanelDark, "rounded");
         gold.GameObject.AddComponent<CanvasGroup>();
         var coin = Ui.CreateAt("Coin", gold, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(90, 90), new Vector2(0, 0.5f));
         coin.AddImage(Color.White, "coin").RaycastTarget = false;
-        var amount = Ui.CreateRect("Amount", gold, Vector2.Zero, Vector2.One, new Vector2(106, 0), new Vector2(-22, 0)).AddText("0", 60, TextAlignH.Right);
+        var amount = Ui.CreateRect("Amount", gold, Vector2.Zero, Vector2.One, new Vector2(104, 0), new Vector2(-20, 0)).AddText("0", 56, TextAlignH.Right);
         var view = (CurrencyView)gold.GameObject.AddComponent(new CurrencyView { Type = CurrencyType.Gold });
         view.amountLabel = amount;
         view.isTweenActive = true;

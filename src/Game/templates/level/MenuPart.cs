@@ -28,7 +28,7 @@ public sealed class MenuPart
         var safe = Ui.CreateStretched("SafeArea", preGame);
         safe.GameObject.AddComponent<SafeArea>();
         var title = Ui.CreateAt("LevelTitle", safe, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(600, 120), new Vector2(0.5f, 0));
-        var titleLabel = title.AddText("Level", 76);
+        var titleLabel = title.AddText("Level", 62);
         title.GameObject.AddComponent<LevelText>();
 
         var tapArea = Ui.CreateStretched("TapArea", preGame);
