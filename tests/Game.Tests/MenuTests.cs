@@ -76,12 +76,12 @@ public sealed class MenuTests : GameTest
         Assert.Equal(0, cm.activeCameraIndex);
         Assert.Equal(new[] { 10, 0, 0 }, cams.Select(c => c.Priority));
 
-        // A direct switch moves the priority but not the index, so the next step still follows the index.
+        // A direct switch takes the index with it, so the next step leaves exactly one camera live.
         cm.SwitchToCamera(cams[2]);
-        Assert.Equal(0, cm.activeCameraIndex);
+        Assert.Equal(2, cm.activeCameraIndex);
         Assert.Equal(new[] { 0, 0, 10 }, cams.Select(c => c.Priority));
         cm.SwitchToNextCamera();
-        Assert.Equal(new[] { 0, 10, 10 }, cams.Select(c => c.Priority));
+        Assert.Equal(new[] { 10, 0, 0 }, cams.Select(c => c.Priority));
     }
 
     [Fact]

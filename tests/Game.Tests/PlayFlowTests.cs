@@ -57,12 +57,13 @@ public sealed class PlayFlowTests : WorldTest
         Assert.True(Army.Position.X > 0.2f, $"the army should move right, x = {Army.Position.X}");
         float yaw = MathX.WrapAngle(MathX.ToEuler(formation.Rotation).Y);
         Assert.True(yaw > 1f, $"the formation should lean right, yaw = {yaw}");
+        // The tutorial's army is two spearmen abreast, so it may steer out to ±2.
         _finger.Drag(new Vector2(1080, 1400), frames: 10);
         Step(30);
-        Assert.InRange(Army.Position.X, 1.7f, 1.8f + 1e-4f);
+        Assert.InRange(Army.Position.X, 1.9f, 2f + 1e-4f);
         _finger.Release();
         Step(60);
-        Assert.InRange(Army.Position.X, 1.7f, 1.8f + 1e-4f);
+        Assert.InRange(Army.Position.X, 1.9f, 2f + 1e-4f);
         Assert.InRange(MathX.WrapAngle(MathX.ToEuler(formation.Rotation).Y), -1f, 1f); // straightens when steering stops
     }
 
@@ -116,7 +117,7 @@ public sealed class PlayFlowTests : WorldTest
         var end = Level.PillarField.EndLine;
         Assert.Equal((160f, "EndLine"), (end.Position.Z, end.GameObject.Tag));
         var army = Level.Army;
-        Assert.All(new[] { army.SpearmenSlots, army.ShieldmenSlots, army.ShieldLine }, t => Assert.Same(army.Formation, t.Parent));
+        Assert.All(new[] { army.SpearmenSlots, army.ShieldmenSlots, army.ShieldLine.Transform }, t => Assert.Same(army.Formation, t.Parent));
         Assert.All(new[] { army.OddPoint, army.EvenPoint, army.DisplaySpots }, t => Assert.Same(army.Root, t.Parent));
         Assert.False(Level.EndPanel.Panel.GameObject.ActiveSelf);
     }

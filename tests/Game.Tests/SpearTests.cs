@@ -156,7 +156,7 @@ public sealed class SpearTests : GameTest
         Step(40);
 
         Assert.Empty(target.Hits);
-        Assert.True(spear.IsDestroyed);
+        Assert.False(spear.GameObject.ActiveInHierarchy); // put away at once
         Assert.Equal(0, DamageNumbers);
     }
 

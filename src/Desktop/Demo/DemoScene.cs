@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Morvelt.Brisko;
+using Morvelt.Brisko.UpgradeManagement;
 using Morvelt.Game;
 using Morvelt.Game.Templates;
 
@@ -18,8 +19,20 @@ public static class DemoScene
 
     public static GameObject Build()
     {
-        // The army's components talk over the event bus, which needs its settings.
-        new ModuleRegistry { modules = { new EventBusConfigModule { LogEmit = false } } }.Bootstrap();
+        // The army's components talk over the event bus, which needs its settings, and the army is built from the
+        // upgrade values: a big one, in bronze.
+        new ModuleRegistry
+        {
+            modules =
+            {
+                new EventBusConfigModule { LogEmit = false },
+                new UpgradeableManager(
+                    new Upgradeable(UpgradeType.Firerate, 1.2f, -1), new Upgradeable(UpgradeType.Distance, 12, -1),
+                    new Upgradeable(UpgradeType.ShieldDamage, 2, -1), new Upgradeable(UpgradeType.SpearmenCount, 11, -1),
+                    new Upgradeable(UpgradeType.SpearmenLvl, 4, -1), new Upgradeable(UpgradeType.ShieldmenCount, 3, -1),
+                    new Upgradeable(UpgradeType.ShieldmenLvl, 4, -1)),
+            },
+        }.Bootstrap();
 
         var root = new GameObject("Demo");
         root.SetActive(false); // fields are set before anything wakes
@@ -31,7 +44,7 @@ public static class DemoScene
         TrackPart.Build(root.Transform, TrackLength);
         Scenery.Grass.ApplyLighting();
         Scenery.Grass.BuildBanks(root.Transform, -TrackPart.Back - 40f, TrackLength + 90f);
-        var army = ArmyPart.Build(root.Transform, new LevelBaseSettings { moveSpeed = 0f, spearmen = 12, shieldmen = 4, troopLevel = 4 });
+        var army = ArmyPart.Build(root.Transform, new LevelBaseSettings { moveSpeed = 0f, firstShieldmenLevel = 0 });
         army.Root.LocalPosition = new Vector3(0, 0, 3f); // clear of the shop row
 
         // Enemies ahead, facing the army.
@@ -70,6 +83,7 @@ public static class DemoScene
         bar.Value = 0.65f;
 
         DemoHud.Build(root);
+        root.AddComponent<StartMarch>();
         root.SetActive(true);
         return root;
     }
@@ -87,6 +101,16 @@ public static class DemoScene
         label.Text = text;
         label.Size = 0.55f;
         label.Offset = new Vector3(0, 3.05f, 0);
+    }
+}
+
+/// <summary>In the first frame, once every soldier is equipped: the army takes its marching places and throws, standing still.</summary>
+internal sealed class StartMarch : Behaviour
+{
+    protected override void Update()
+    {
+        EventBus<LevelStartEvent>.Emit(this, new LevelStartEvent());
+        Enabled = false;
     }
 }
 

@@ -334,11 +334,23 @@ public static class World
             }
         }
         var children = go.Transform.Children;
-        if (children.Count == 0) return;
-        foreach (var child in children.ToArray())
+        int count = children.Count;
+        if (count == 0) return;
+        // A snapshot, since callbacks may re-parent; rented, so switching pooled objects on and off makes no garbage.
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        try
         {
-            if (go.CachedActiveInHierarchy != nowActive) return;
-            Walk(child.GameObject, nowActive, false);
+            for (int i = 0; i < count; i++) snapshot[i] = children[i];
+            for (int i = 0; i < count; i++)
+            {
+                if (go.CachedActiveInHierarchy != nowActive) return;
+                Walk(snapshot[i].GameObject, nowActive, false);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 

@@ -6,7 +6,8 @@ namespace Morvelt.Game;
 /// <summary>
 /// A thrown spear: it flies a jump arc to its aim point, pitched nose up at launch and nose down at arrival, then
 /// sticks in its target (or glances off a protected one), reports the hit and shows its damage when the target asks.
-/// It lives at most <see cref="Lifetime"/> seconds from its first frame, in flight or not.
+/// It lives at most <see cref="Lifetime"/> seconds from its first frame, in flight or not. Spears of a template are
+/// reused (<see cref="SpearPool"/>): a spent one is put away rather than destroyed, so a long battle makes no garbage.
 /// </summary>
 public class Spear : Behaviour
 {
@@ -30,12 +31,50 @@ public class Spear : Behaviour
     /// <summary>The target the thrower picked, whether or not the spear may stick to it: arriving after it is gone
     /// is a miss, so nothing is reported or shown.</summary>
     internal ShootableTarget? aimedAt;
+    /// <summary>The template this spear came from, to go back to when spent; null for one made by hand, which is destroyed.</summary>
+    internal Template<Spear>? origin;
 
+    private float _age;
     private Vector3 _aim;
     private bool _isProtected, _isParentable, _isShowDamageNumber;
     private ShootableTarget? _target;
+    private Action? _arrive;
+    private Action<int>? _hitAimed;
 
-    protected override void Start() => Destroy(GameObject, Lifetime);
+    /// <summary>The thrower's hit report: <see cref="ShootableTarget.TakeHit"/> on the target it picked, if that still
+    /// exists. One per spear, kept across its reuses.</summary>
+    internal Action<int> HitAimedTarget => _hitAimed ??= d =>
+    {
+        if (Exists(aimedAt)) aimedAt!.TakeHit(d);
+    };
+
+    protected override void Update()
+    {
+        _age += Time.DeltaTime;
+        if (_age >= Lifetime) Spend();
+    }
+
+    /// <summary>Readies a reused spear for another throw.</summary>
+    internal void Renew()
+    {
+        _age = 0f;
+        afterHit = null;
+        aimedAt = null;
+        _target = null;
+        damage = 0;
+        Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Gone: back to its template's pool, or destroyed when it has none.</summary>
+    private void Spend()
+    {
+        if (origin is null)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        SpearPool.Return(this);
+    }
 
     /// <summary>Starts the flight to <paramref name="targetPoint"/>. <paramref name="target"/> is given only when the
     /// target takes stuck spears.</summary>
@@ -53,7 +92,7 @@ public class Spear : Behaviour
         float h = d * jumpPower;
         if (MathF.Abs(targetPoint.Y - p.Y) > SteepRise) h *= 0.5f;
         float duration = d * speed;
-        Transform.JumpTo(targetPoint, h, 1, duration).WithEasing(Easing.InSine).WhenDone(Arrive);
+        Transform.JumpTo(targetPoint, h, 1, duration).WithEasing(Easing.InSine).WhenDone(_arrive ??= Arrive);
         Transform.RotateTo(MathX.Euler(upwardAngle, 0, 0), duration);
     }
 
@@ -65,7 +104,7 @@ public class Spear : Behaviour
         if ((isParentable && !Exists(target)) || (aimedAt is not null && !Exists(aimedAt)))
         {
             // The target broke before the spear got there: a miss.
-            Destroy(GameObject);
+            Spend();
             return;
         }
         if (target is not null && !isProtected) Transform.SetParent(target.AimTransform);
@@ -90,4 +129,54 @@ public class Spear : Behaviour
         Transform.PunchRotation(new Vector3(-5, 0, 0), 0.5f, 10, 0.5f).WithEasing(Easing.OutQuad);
 
     public void SpawnDamageNumber() => damagePopUp?.Spawn(Transform.Position, damage);
+}
+
+/// <summary>
+/// Spent spears waiting to be thrown again, per template. A spear in the pool is switched off at the root of its scene;
+/// one destroyed meanwhile (its scene unloaded, the target it was stuck in broke) is simply passed over.
+/// </summary>
+public static class SpearPool
+{
+    private static readonly Dictionary<Template<Spear>, Stack<Spear>> _spent = new();
+
+    static SpearPool() => ProcessState.RegisterReset(static () => _spent.Clear());
+
+    /// <summary>A spear of <paramref name="template"/> at a world pose: a spent one renewed, or a new one.</summary>
+    public static Spear Get(Template<Spear> template, Vector3 position, Quaternion rotation)
+    {
+        if (_spent.TryGetValue(template, out var stack))
+        {
+            while (stack.TryPop(out var spear))
+            {
+                if (spear.IsDestroyed) continue;
+                spear.Transform.SetPositionAndRotation(position, rotation);
+                spear.Renew();
+                spear.GameObject.SetActive(true);
+                return spear;
+            }
+        }
+        var fresh = template.Instantiate(position, rotation);
+        fresh.origin = template;
+        return fresh;
+    }
+
+    internal static void Return(Spear spear)
+    {
+        spear.Transform.StopTweens();
+        if (spear.Transform.Parent is not null) spear.Transform.SetParent(null);
+        spear.GameObject.SetActive(false);
+        if (!_spent.TryGetValue(spear.origin!, out var stack)) _spent[spear.origin!] = stack = new Stack<Spear>();
+        stack.Push(spear);
+    }
+
+    /// <summary>Spears put away, for tests and tools.</summary>
+    public static int SpentCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _spent.Values) n += s.Count;
+            return n;
+        }
+    }
 }

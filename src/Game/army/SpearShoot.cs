@@ -126,15 +126,12 @@ public class SpearShoot : Behaviour
         var target = GetTarget();
         if (target is null) return;
         var from = spawnTransform is { IsDestroyed: false } hand ? hand.Position : Transform.Position;
-        var spear = spearTemplate.Instantiate(from, Quaternion.Identity);
+        var spear = SpearPool.Get(spearTemplate, from, Quaternion.Identity);
         var aim = target.GetTargetTransform();
         spear.aimedAt = target;
         spear.Throw(aim, target.isProtected, target.isShowDamageNumber, target.isParentable ? target : null);
         spear.damage = spearDamage;
-        spear.afterHit = damage =>
-        {
-            if (Exists(target)) target.TakeHit(damage);
-        };
+        spear.afterHit = spear.HitAimedTarget;
     }
 
     /// <summary>The nearest target along the soldier's forward ray within reach and no nearer than

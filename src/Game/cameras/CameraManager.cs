@@ -45,9 +45,13 @@ public class CameraManager : Behaviour
         cameras[activeCameraIndex].Priority = ActivePriority;
     }
 
+    /// <summary>Makes <paramref name="cameraToActivate"/> the live camera. When it is one of <see cref="cameras"/> the
+    /// index follows it, so the next switch leaves exactly one camera live.</summary>
     public void SwitchToCamera(VirtualCamera cameraToActivate)
     {
         if (cameras.Length > 0) cameras[activeCameraIndex].Priority = InactivePriority;
         cameraToActivate.Priority = ActivePriority;
+        int index = Array.IndexOf(cameras, cameraToActivate);
+        if (index >= 0) activeCameraIndex = index;
     }
 }

@@ -34,6 +34,8 @@ public static class ArmyTemplates
 
     public static readonly Template<Spearmen> Spearman = new("Spearman", static root => BuildSpearman(root));
 
+    public static readonly Template<Shieldmen> Shieldman = new("Shieldman", static root => BuildShieldman(root));
+
     public static readonly Template<SoldierDeathEffect> DeathEffect = new("SoldierDeath", static root => BuildDeathEffect(root));
 
     private static Spear BuildSpear(GameObject root, int level)
@@ -71,6 +73,34 @@ public static class ArmyTemplates
             spearShoot = shoot,
             spears = Spears,
             fakeSpear = rig.Spears,
+            _armorMan = rig.Armour,
+            effectObj = TroopParts.BuildShine(root.Transform),
+        };
+        root.AddComponent(troop);
+        TroopParts.AddTrigger(root, troop);
+        return troop;
+    }
+
+    private static Shieldmen BuildShieldman(GameObject root)
+    {
+        var rig = SoldierModel.Build(root.Transform, TroopType.shieldmen);
+        var body = rig.Model.GameObject.AddComponent<Animator>();
+        body.Controller = SoldierAnimations.Shieldman;
+        var shield = rig.ShieldPivot!.GameObject.AddComponent<Animator>();
+        shield.Controller = SoldierAnimations.ShieldBash;
+
+        var label = new GameObject("Health", root.Transform);
+        label.Transform.LocalPosition = new Vector3(0, 1.45f, 0);
+        var health = label.AddComponent<Label3D>();
+        health.Size = 0.38f;
+
+        var troop = new Shieldmen
+        {
+            troopType = TroopType.shieldmen,
+            health = Shieldmen.BaseHealth,
+            anim = body,
+            shieldAnim = shield,
+            healtTxt = health,
             _armorMan = rig.Armour,
             effectObj = TroopParts.BuildShine(root.Transform),
         };

@@ -4,17 +4,18 @@ using Engine;
 namespace Morvelt.Game.Templates;
 
 /// <summary>
-/// The army: its root marches and steers, the formation under it leans into turns and holds the soldiers, and a
-/// full-screen drag surface under every other interface steers it. Empty homes wait for the army's own objects: the
-/// marching slot holders (under the formation, so they lean with it), the display spots the soldiers face the menu
-/// camera from, the odd and even reference points that centre a row, and the shield line at the front. The root
-/// itself carries the army's trigger.
+/// The army: its root marches and steers, carries the army manager and its trigger for the end line and the era
+/// ending; the formation under it leans into turns and holds the marching slots of both rows and the shield line at
+/// the front; the display spots turn the soldiers to the menu camera before the run, with the power read-outs over
+/// them; the odd and even reference points centre a row. A full-screen drag surface under every other interface steers.
 /// </summary>
 public sealed class ArmyPart
 {
     public required Transform Root { get; init; }
     public required MoveForward Mover { get; init; }
     public required RunnerController Runner { get; init; }
+    public required ArmyManager Manager { get; init; }
+    public required ArmyObj Trigger { get; init; }
     public required Transform Formation { get; init; }
     public required TransformHorizontalTilter Tilter { get; init; }
     public required SinglePointerRunnerInputHandler Steering { get; init; }
@@ -29,10 +30,28 @@ public sealed class ArmyPart
     public required Transform OddPoint { get; init; }
     /// <summary>Its world x centres a row of any other count.</summary>
     public required Transform EvenPoint { get; init; }
-    public required Transform ShieldLine { get; init; }
+    public required ShieldHitManager ShieldLine { get; init; }
+    public required PowerIndicator Power { get; init; }
 
-    /// <summary>About how far apart soldiers stand.</summary>
+    /// <summary>How far apart soldiers march.</summary>
     public const float Spacing = 0.75f;
+    /// <summary>How far apart soldiers stand on their display spots.</summary>
+    public const float SpotSpacing = 0.6f;
+    public const int SoldiersPerRow = 4;
+    public const int SpearmenSlotCount = 28;
+    public const int ShieldmenSlotCount = 8;
+    public const int SpearmenSpotCount = 12;
+    public const int ShieldmenSpotCount = 9;
+    /// <summary>The shieldmen's first row, ahead of the spearmen's.</summary>
+    public const float ShieldRowZ = 0.95f;
+    /// <summary>Where the shield line strikes, just ahead of the front row of shields.</summary>
+    public const float ShieldLineZ = 1.75f;
+
+    /// <summary>A slot's place in its row: the first in the middle, then right, left, far right. A row of 1 or 3
+    /// is centred on slot 0 (the odd point); any other row half a place to the left (the even point).</summary>
+    private static readonly float[] RowPattern = [0f, 1f, -1f, 2f];
+    /// <summary>A display row fills from the middle outwards.</summary>
+    private static readonly float[] SpotPattern = [-0.5f, 0.5f, -1.5f, 1.5f];
 
     public static ArmyPart Build(Transform parent, LevelBaseSettings s)
     {
@@ -43,19 +62,39 @@ public sealed class ArmyPart
         runner.inputSensitivity = s.inputSensitivity;
         runner.lerpSpeed = s.lerpSpeed;
         runner.platformLimits = s.platformLimits;
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.Center = new Vector3(0, 1f, 0);
+        trigger.Size = new Vector3(1f, 2f, 1f);
+        var armyObj = root.AddComponent<ArmyObj>();
+
         var formation = new GameObject("Formation", root.Transform);
         var tilter = formation.AddComponent<TransformHorizontalTilter>();
-        BuildPlaceholderFormation(formation.Transform, s.spearmen, s.shieldmen, s.troopLevel);
+        var spearmenSlots = Home("SpearmenSlots", formation.Transform, Vector3.Zero);
+        var shieldmenSlots = Home("ShieldmenSlots", formation.Transform, new Vector3(0, 0, ShieldRowZ));
+        var spearmenSlotList = Slots(spearmenSlots, SpearmenSlotCount, -Spacing);
+        var shieldmenSlotList = Slots(shieldmenSlots, ShieldmenSlotCount, Spacing);
 
-        var spearmenSlots = Home("SpearmenSlots", formation.Transform);
-        var shieldmenSlots = Home("ShieldmenSlots", formation.Transform);
-        var shieldLine = Home("ShieldLine", formation.Transform);
-        shieldLine.GameObject.Layer = GameLayers.Army; // the army's front edge meets what the shields push into
-        var spots = Home("DisplaySpots", root.Transform);
-        var spearmenSpots = Home("SpearmenDisplaySpots", spots);
-        var shieldmenSpots = Home("ShieldmenDisplaySpots", spots);
-        var odd = Home("OddPoint", root.Transform);
-        var even = Home("EvenPoint", root.Transform);
+        var lineObj = new GameObject("ShieldLine", formation.Transform) { Layer = GameLayers.Army };
+        lineObj.Transform.LocalPosition = new Vector3(0, 0, ShieldLineZ);
+        var line = lineObj.AddComponent<BoxCollider>();
+        line.Center = new Vector3(0, 1f, 0);
+        line.Size = new Vector3(3.2f, 2f, 0.5f);
+        var shieldLine = lineObj.AddComponent<ShieldHitManager>();
+
+        // Before the run the soldiers face the menu camera: spearmen on its left, shieldmen on its right (the camera
+        // looks back along −z, so its left is +x).
+        var spots = Home("DisplaySpots", root.Transform, Vector3.Zero);
+        var spearmenSpots = Home("SpearmenDisplaySpots", spots, new Vector3(0.95f, 0, 0));
+        var shieldmenSpots = Home("ShieldmenDisplaySpots", spots, new Vector3(-1.35f, 0, -0.1f));
+        var spearmenSpotList = Spots(spearmenSpots, SpearmenSpotCount, 4);
+        var shieldmenSpotList = Spots(shieldmenSpots, ShieldmenSpotCount, 3);
+        var odd = Home("OddPoint", root.Transform, Vector3.Zero);
+        var even = Home("EvenPoint", root.Transform, new Vector3(-Spacing * 0.5f, 0, 0));
+
+        var power = root.AddComponent<PowerIndicator>();
+        power.firstShieldmenLevel = s.firstShieldmenLevel;
+        (power.spearmenPowerObj, power.spearmenPowerTXT) = ReadOut(spearmenSpots);
+        (power.shieldmenPowerObj, power.shieldmenPowerTXT) = ReadOut(shieldmenSpots);
 
         var inputCanvas = Ui.CreateCanvas("InputCanvas", 0, parent);
         var touch = Ui.CreateStretched("TouchArea", inputCanvas);
@@ -63,33 +102,70 @@ public sealed class ArmyPart
         var steering = touch.GameObject.AddComponent<SinglePointerRunnerInputHandler>();
         runner.singlePointerRunnerInputHandler = steering;
 
+        var manager = root.AddComponent<ArmyManager>();
+        manager.evenPoint = even;
+        manager.oddPoint = odd;
+        manager.spearmenPositionsHolder = spearmenSlots;
+        manager.spearmenPositions = spearmenSlotList;
+        manager.spearmenShowPositions = spearmenSpotList;
+        manager.spearmenTemplate = ArmyTemplates.Spearman;
+        manager.shieldmenPositionsHolder = shieldmenSlots;
+        manager.shieldmenPositions = shieldmenSlotList;
+        manager.shieldmenShowPositions = shieldmenSpotList;
+        manager.shieldmenTemplate = ArmyTemplates.Shieldman;
+        manager._runnerController = runner;
+        manager.deathParticle = ArmyTemplates.DeathEffect;
+        manager.firstShieldmenLevel = s.firstShieldmenLevel;
+        manager.powerIndicator = power;
+        shieldLine.army = manager;
+
         return new ArmyPart
         {
-            Root = root.Transform, Mover = mover, Runner = runner, Formation = formation.Transform, Tilter = tilter, Steering = steering,
-            SpearmenSlots = spearmenSlots, ShieldmenSlots = shieldmenSlots, DisplaySpots = spots,
-            SpearmenDisplaySpots = spearmenSpots, ShieldmenDisplaySpots = shieldmenSpots, OddPoint = odd, EvenPoint = even, ShieldLine = shieldLine,
+            Root = root.Transform, Mover = mover, Runner = runner, Manager = manager, Trigger = armyObj, Formation = formation.Transform,
+            Tilter = tilter, Steering = steering, SpearmenSlots = spearmenSlots, ShieldmenSlots = shieldmenSlots, DisplaySpots = spots,
+            SpearmenDisplaySpots = spearmenSpots, ShieldmenDisplaySpots = shieldmenSpots, OddPoint = odd, EvenPoint = even,
+            ShieldLine = shieldLine, Power = power,
         };
     }
 
-    private static Transform Home(string name, Transform parent) => new GameObject(name, parent).Transform;
-
-    /// <summary>Shieldmen in the front row, spearmen in rows behind, four to a row.</summary>
-    private static void BuildPlaceholderFormation(Transform formation, int spearmen, int shieldmen, int level)
+    private static Transform Home(string name, Transform parent, Vector3 at)
     {
-        PlaceRows(formation, TroopType.shieldmen, shieldmen, level, 0f);
-        PlaceRows(formation, TroopType.spearmen, spearmen, level, shieldmen > 0 ? -Spacing : 0f);
+        var t = new GameObject(name, parent).Transform;
+        t.LocalPosition = at;
+        return t;
     }
 
-    private static void PlaceRows(Transform parent, TroopType type, int count, int level, float frontZ)
+    /// <summary>Marching slots in rows of four, each row <paramref name="rowStep"/> further along z.</summary>
+    private static Transform[] Slots(Transform holder, int count, float rowStep)
     {
-        const int perRow = 4;
+        var slots = new Transform[count];
+        for (int i = 0; i < count; i++)
+            slots[i] = Home("Slot" + i, holder, new Vector3(RowPattern[i % SoldiersPerRow] * Spacing, 0, i / SoldiersPerRow * rowStep));
+        return slots;
+    }
+
+    /// <summary>Display spots in rows of <paramref name="perRow"/>, filling from the middle, rows going back from the camera.</summary>
+    private static Transform[] Spots(Transform group, int count, int perRow)
+    {
+        var spots = new Transform[count];
         for (int i = 0; i < count; i++)
         {
-            int row = i / perRow;
-            int inRow = Math.Min(perRow, count - row * perRow);
-            int col = i % perRow;
-            float x = (col - (inRow - 1) * 0.5f) * Spacing;
-            SoldierModel.Build(parent, type == TroopType.shieldmen ? "Shieldman" : "Spearman", type, level, new Vector3(x, 0, frontZ - row * Spacing));
+            int col = i % perRow, row = i / perRow;
+            float x = perRow == 4 ? SpotPattern[col] : col == 0 ? 0f : col == 1 ? 1f : -1f;
+            // Rows behind stand a little aside, so faces show between the ones in front.
+            spots[i] = Home("Spot" + i, group, new Vector3((x + (row % 2) * 0.3f) * SpotSpacing, 0, -row * SpotSpacing));
         }
+        return spots;
+    }
+
+    /// <summary>"Power: N" over a group of display spots.</summary>
+    private static (GameObject obj, Label3D text) ReadOut(Transform group)
+    {
+        var go = new GameObject("PowerReadOut", group);
+        go.Transform.LocalPosition = new Vector3(0, 1.75f, 0.2f);
+        var label = go.AddComponent<Label3D>();
+        label.Size = 0.42f;
+        label.Color = Palette.White;
+        return (go, label);
     }
 }

@@ -17,10 +17,6 @@ public sealed class LevelBaseSettings
     [ContentRange(0.1, 100)] public float lerpSpeed = 12f;
     /// <summary>Leftmost and rightmost x of the army's root; the track spans −3 to 3.</summary>
     [ContentRange(-10, 10, Ascending = true)] public Vector2 platformLimits = new(-1.8f, 1.8f);
-    [ContentRange(0, 200)] public int spearmen = 6;
-    [ContentRange(0, 200)] public int shieldmen = 3;
-    /// <summary>Armour and spear look; levels past the last set look like it.</summary>
-    [ContentRange(0, 100)] public int troopLevel;
 
     /// <summary>Rows of three pillars past the end line. In era 0 only the first half stands.</summary>
     [ContentRange(0, 30)] public int pillarRows = 12;
@@ -31,6 +27,6 @@ public sealed class LevelBaseSettings
     [ContentRange(0, 100_000)] public int pillarGoldPerRow = 5;
     /// <summary>The last level of an era: the era ending closes the pillar field instead of a wall.</summary>
     public bool eraEnding;
-    /// <summary>Running level number from which the shop offers the shieldmen tab; 0 offers it always.</summary>
+    /// <summary>Running level number from which shieldmen take part and the shop offers them; 0 means from the start.</summary>
     [ContentRange(0, 1_000_000)] public int firstShieldmenLevel = 8;
 }
