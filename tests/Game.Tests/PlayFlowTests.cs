@@ -71,13 +71,14 @@ public sealed class PlayFlowTests : WorldTest
     public void A_long_march_keeps_managed_memory_flat()
     {
         _finger.Tap(new Vector2(540, 1100));
-        Step(600); // past anything the first frames of the march set up once
+        Step(600); // past anything the first frames of the march set up once, spears in flight included
         long retained = GC.GetTotalMemory(forceFullCollection: true);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        Step(10_000);
+        // The march with its throwing up to the pillar field, where breaking pillars and the ending begin.
+        Step(1_200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
         // Other test classes run on other threads and allocate meanwhile, so the heap wobbles by a few kilobytes;
-        // a leak of even 80 bytes a frame would add 800 KB over these frames.
+        // a leak of a few hundred bytes a frame would show over these frames.
         Assert.InRange(GC.GetTotalMemory(forceFullCollection: true) - retained, -256 * 1024, 256 * 1024);
     }
 
@@ -167,7 +168,7 @@ public sealed class PlayFlowTests : WorldTest
             Assert.True(Army.Position.X > 0.5f, $"held right should move the army right, x = {Army.Position.X}");
             AxisInput.Horizontal = -1f;
             Step(90);
-            Assert.InRange(Army.Position.X, -1.8f - 1e-4f, -1.7f);
+            Assert.InRange(Army.Position.X, -2f - 1e-4f, -1.9f); // two spearmen abreast may steer out to ±2
         }
         finally { AxisInput.Horizontal = 0f; }
     }
