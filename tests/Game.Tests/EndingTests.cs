@@ -134,7 +134,7 @@ public sealed class EndingTests : LevelFlowTest
 
         Assert.Equal("+550", panel.Earned.Text);
         Assert.Equal(EndingManager.EraCompletedText, panel.Title.Text);
-        Assert.False(panel.GoldLine.ActiveSelf);
+        Assert.Equal((false, true), (panel.GoldLine.ActiveSelf, panel.EraLine.ActiveSelf));
         Assert.True(panel.Panel.GameObject.ActiveSelf);
         Assert.Equal((250f, 250f, 3, -1), (Gold, PlayerPrefs.GetFloat("Gold"), PlayerPrefs.GetInt(EraManager.CurrentEraKey), PlayerPrefs.GetInt("Firerate")));
         Assert.Equal(1f, UpgradeableManager.Instance.GetCurrentValue(UpgradeType.Firerate));
@@ -154,7 +154,7 @@ public sealed class EndingTests : LevelFlowTest
         StartLevel();
         Pay(120);
         LastSpearmanFalls();
-        Assert.Equal(("+220", EndingManager.LevelCompletedText, true), (panel.Earned.Text, panel.Title.Text, panel.GoldLine.ActiveSelf));
+        Assert.Equal(("+220", EndingManager.LevelCompletedText, true, false), (panel.Earned.Text, panel.Title.Text, panel.GoldLine.ActiveSelf, panel.EraLine.ActiveSelf));
         Assert.Equal(0, PlayerPrefs.GetInt(EraManager.CurrentEraKey));
 
         LastSpearmanFalls();

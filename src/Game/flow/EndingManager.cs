@@ -31,6 +31,9 @@ public class EndingManager : Behaviour
     public int currentLevelCurrency;
     public bool isLevelStarted;
 
+    /// <summary>Optional: shown in the gold line's place when an era is completed (what the new era brings).</summary>
+    public GameObject? eraObj;
+
     /// <summary>The next-level button: it stops taking presses after the first, so one press loads one level.</summary>
     public Button? nextButton;
 
@@ -67,6 +70,7 @@ public class EndingManager : Behaviour
             SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.ERA_COMPLETE);
             EraManager.CompleteEra();
             goldObj?.SetActive(false);
+            eraObj?.SetActive(true);
         }
         else if (!_isEraCompleted && completeTXT is not null)
         {
