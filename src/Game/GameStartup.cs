@@ -1,10 +1,11 @@
 using Engine;
 using Morvelt.Brisko;
+using Morvelt.Brisko.LevelManagement;
 
 namespace Morvelt.Game;
 
 /// <summary>The game's start: its content types and templates, the framework's modules, then the splash (build index 0).
-/// The desktop host and headless runs call <see cref="Boot"/> once per process.</summary>
+/// The desktop host and headless runs call <see cref="Boot"/> (or <see cref="BootAtLevel"/>) once per process.</summary>
 public static class GameStartup
 {
     /// <summary>Registers what content files of the game may name: asset types and scene templates.</summary>
@@ -16,6 +17,29 @@ public static class GameStartup
 
     public static void Boot()
     {
+        StartModules();
+        SceneManager.LoadScene(0);
+    }
+
+    /// <summary>Starts straight on level <paramref name="levelIndex"/> of the level list (0 is its first, the
+    /// tutorial), without the splash and the start-up scene. The level loader loads it as the level in play, with
+    /// that index as its running number, so its title, its era scaling, its completion and the level after it are
+    /// what they are in play. An index outside the list is an <see cref="ArgumentOutOfRangeException"/> saying the
+    /// range.</summary>
+    public static void BootAtLevel(int levelIndex)
+    {
+        StartModules();
+        var levels = LevelServiceLocator.Instance.ActiveDatabase;
+        if (levelIndex < 0 || levelIndex >= levels.LevelCount)
+            throw new ArgumentOutOfRangeException(nameof(levelIndex), levelIndex,
+                $"there is no level {levelIndex}: the level list holds levels 0 to {levels.LevelCount - 1}");
+        LevelServiceLocator.Instance.ActiveLoader.LoadLevelWithIndex(levelIndex, isReload: false, overwriteVirtualIndex: true);
+    }
+
+    /// <summary>Registers the content types and templates and starts the modules of the registry, without loading
+    /// a scene: the first half of <see cref="Boot"/>, for tools that load scenes themselves.</summary>
+    public static void StartModules()
+    {
         RegisterContent();
         FrameworkAssetTypes.RegisterAll();
         // Without its registry the game has nothing to start; say which file is missing rather than only that none was found.
@@ -24,7 +48,6 @@ public static class GameStartup
                 "missing: the module registry, which lists the modules to start, must be a file here");
         GameLayers.Apply();
         Bootstrapper.Bootstrap();
-        SceneManager.LoadScene(0);
     }
 }
 

@@ -58,6 +58,20 @@ public static class Application
     /// <summary>Folder of the content shipped with the program (scenes, module assets, clips).</summary>
     public static string ContentPath { get; set; } = DefaultContentPath;
 
+    /// <summary>The content folder of the source tree this program was built from, while it is still there (a
+    /// developer's checkout), else null. The shipped program plays from its own copy (<see cref="ContentPath"/>);
+    /// the level checker and the live reload work on these files, the ones a designer edits.</summary>
+    public static string? SourceContentPath
+    {
+        get
+        {
+            foreach (var a in typeof(Application).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false))
+                if (a is System.Reflection.AssemblyMetadataAttribute { Key: "SourceContentPath", Value: { Length: > 0 } path } && Directory.Exists(path))
+                    return Path.GetFullPath(path);
+            return null;
+        }
+    }
+
     /// <summary>Every setting back to what a new process starts with.</summary>
     internal static void ResetState()
     {

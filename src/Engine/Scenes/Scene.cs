@@ -31,6 +31,10 @@ public sealed class Scene
     public bool IsValid() => State != SceneState.Unloaded;
 
     public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    /// <summary>For a scene built from a document: the root of each placement, in document order, so tools can tell
+    /// which placement ($.placements[i]) an object came from. Empty for scenes made in code.</summary>
+    public IReadOnlyList<GameObject> PlacementRoots { get; internal set; } = Array.Empty<GameObject>();
     public int RootCount => _roots.Count;
 
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }

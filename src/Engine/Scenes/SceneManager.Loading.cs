@@ -174,6 +174,7 @@ public static partial class SceneManager
         }
 
         scene.State = SceneState.Loaded;
+        scene.PlacementRoots = roots.ConvertAll(static r => r.root);
         _loaded.Add(scene);
         if (op.Mode == LoadSceneMode.Single)
             foreach (var old in _loaded.ToArray())

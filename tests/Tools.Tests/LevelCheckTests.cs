@@ -1,0 +1,126 @@
+using System.Text.Json.Nodes;
+using Engine;
+using LevelCheck;
+
+namespace Tools.Tests;
+
+/// <summary>
+/// The level checker over the shipped content (no problems) and over a copy of it with faults put in: the broken
+/// level files in BrokenLevels/ (each says what it expects in its "// expect:" lines, one line per problem) joined to the level list, plus
+/// faults in the lists and the module assets. Every fault is one line naming its file and JSON path.
+/// </summary>
+public sealed class LevelCheckTests : WorldTest
+{
+    private static (int Exit, string[] Lines, string Summary) RunCli(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int exit = Cli.Run(args, stdout, stderr);
+        return (exit, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr.ToString());
+    }
+
+    [Fact]
+    public void The_shipped_content_has_no_problems()
+    {
+        var source = Application.SourceContentPath;
+        Assert.NotNull(source);
+        var (exit, lines, summary) = RunCli(source);
+        Assert.True(exit == Cli.ExitClean, string.Join('\n', lines));
+        Assert.Empty(lines);
+        Assert.Contains("no problems", summary);
+    }
+
+    [Fact]
+    public void Every_broken_file_and_list_entry_is_one_line_naming_the_file_and_the_JSON_path()
+    {
+        using var dir = new TempDir();
+        var content = dir["content"];
+        CopyTree(Application.SourceContentPath!, content);
+        var expected = new List<string>();
+
+        // The broken levels join the level list before its last level, so the era still ends where it did.
+        var broken = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "BrokenLevels"), "*.json").Order(StringComparer.Ordinal).ToArray();
+        Assert.NotEmpty(broken);
+        var scenes = new List<string>();
+        foreach (var file in broken)
+        {
+            var scene = "Levels/Broken/" + Path.GetFileName(file);
+            Directory.CreateDirectory(Path.Combine(content, "Scenes/Levels/Broken"));
+            File.Copy(file, Path.Combine(content, "Scenes", scene));
+            scenes.Add(scene);
+            foreach (var line in File.ReadLines(file).TakeWhile(l => l.StartsWith("//", StringComparison.Ordinal)))
+                if (line.StartsWith("// expect: ", StringComparison.Ordinal))
+                    expected.Add($"content/Scenes/{scene}: {line["// expect: ".Length..]}");
+        }
+        Assert.True(expected.Count >= broken.Length, "each broken level says what it expects");
+
+        // Faults in the lists themselves: a build list entry without its file, a level outside the build list, a
+        // level file left out of the level list, and a module asset that does not read.
+        var database = Path.Combine(content, "Resources/SceneLevelDatabase.json");
+        var buildList = Path.Combine(content, "Scenes/BuildList.json");
+        var levels = Edit(database, root =>
+        {
+            var list = root["Levels"]!.AsArray();
+            foreach (var scene in scenes) list.Insert(list.Count - 1, Level(scene));
+            list.Insert(list.Count - 1, Level("Levels/NotBuilt.json"));
+            return list.Count;
+        });
+        int builds = Edit(buildList, root =>
+        {
+            var list = root["scenes"]!.AsArray();
+            foreach (var scene in scenes) list.Add(scene);
+            list.Add("Levels/Gone.json");
+            return list.Count;
+        });
+        File.Copy(Path.Combine(content, "Scenes/Levels/Level_1.json"), Path.Combine(content, "Scenes/Levels/NotBuilt.json"));
+        File.Copy(Path.Combine(content, "Scenes/Levels/Level_1.json"), Path.Combine(content, "Scenes/Levels/Forgotten.json"));
+        File.WriteAllText(Path.Combine(content, "Resources/Stray.json"), """{ "$type": "NoSuchModule" }""");
+        expected.Add($"content/Scenes/BuildList.json: $.scenes[{builds - 1}]: no scene document content/Scenes/Levels/Gone.json");
+        expected.Add($"content/Resources/SceneLevelDatabase.json: $.Levels[{levels - 2}].sceneReference.path: Levels/NotBuilt.json is not in the build list (content/Scenes/BuildList.json)");
+        expected.Add("content/Scenes/Levels/Forgotten.json: $: not in the level list (content/Resources/SceneLevelDatabase.json), so it is never played");
+        expected.Add(StrayLine(content));
+
+        var (exit, lines, _) = RunCli(content);
+
+        Assert.Equal(Cli.ExitProblems, exit);
+        // An expectation ending in " *" gives the start of the line (the rest is the JSON reader's own wording).
+        static bool Matches(string want, string line) => want.EndsWith(" *", StringComparison.Ordinal) ? line.StartsWith(want[..^1], StringComparison.Ordinal) : line == want;
+        var missing = expected.Where(e => !lines.Any(l => Matches(e, l))).ToList();
+        var extra = lines.Where(l => !expected.Any(e => Matches(e, l))).ToList();
+        Assert.True(missing.Count == 0 && extra.Count == 0 && lines.Length == expected.Count,
+            $"missing:\n  {string.Join("\n  ", missing)}\nnot expected:\n  {string.Join("\n  ", extra)}");
+    }
+
+    [Theory]
+    [InlineData("--no-such-flag")]
+    [InlineData("/no/such/content")]
+    public void A_bad_command_line_exits_64(string arg) => Assert.Equal(Cli.ExitUsage, RunCli(arg).Exit);
+
+    /// <summary>What the game's own reader says of an unknown type, so the test follows its wording.</summary>
+    private static string StrayLine(string content)
+    {
+        try
+        {
+            new JsonResourceProvider(Path.Combine(content, "Resources")).LoadAll("Stray", typeof(object));
+            throw new InvalidOperationException("the stray asset read");
+        }
+        catch (ContentException e) { return e.Message; }
+    }
+
+    private static JsonObject Level(string scene) => new() { ["sceneReference"] = new JsonObject { ["path"] = scene }, ["levelType"] = "Normal" };
+
+    private static int Edit(string file, Func<JsonObject, int> change)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        int n = change(root);
+        File.WriteAllText(file, root.ToJsonString());
+        return n;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var sub in Directory.GetDirectories(from)) CopyTree(sub, Path.Combine(to, Path.GetFileName(sub)));
+    }
+}

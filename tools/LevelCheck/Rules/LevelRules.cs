@@ -1,0 +1,70 @@
+using Morvelt.Game;
+
+namespace LevelCheck;
+
+/// <summary>A rule over a whole level scene: reports what it finds wrong.</summary>
+public delegate void LevelRule(LevelView level, Problems problems);
+
+/// <summary>
+/// What every level must have. Each rule is a small method; <see cref="All"/> lists them in the order they report.
+/// A rule over one kind of placement belongs in <see cref="PlacementRules"/> instead.
+/// </summary>
+public static class LevelRules
+{
+    public static readonly IReadOnlyList<LevelRule> All =
+    [
+        OneLevelBase,
+        EndLine,
+        PillarField,
+        EraEndingInTheLastLevelOnly,
+        RidersHaveAMainGate,
+        PlacementRules.CheckEach,
+    ];
+
+    /// <summary>The level base holds the track, the army, the cameras, the menus, the end line and the pillar field.</summary>
+    public static void OneLevelBase(LevelView level, Problems problems)
+    {
+        var bases = level.Using("LevelBase").ToList();
+        if (bases.Count == 0)
+            problems.Add(level.File, "$.placements", "no LevelBase: every level places one (the track, the army, the end line and the pillar field)");
+        foreach (var extra in bases.Skip(1))
+            problems.Add(level.File, extra.Path, $"a second LevelBase: a level places exactly one (the first is at {bases[0].Path})");
+    }
+
+    public static void EndLine(LevelView level, Problems problems)
+    {
+        if (level.Using("LevelBase").Count() != 1) return; // said once, by the level-base rule
+        var lines = level.Tagged(GameTags.EndLine).ToList();
+        if (lines.Count == 0)
+            problems.Add(level.File, level.BasePlacement!.Path, "no end line: nothing completes the level when the army gets there");
+        foreach (var extra in lines.Skip(1))
+            problems.Add(level.File, level.PlacementOf(extra)?.Path ?? "$", "a second end line: the level would be completed twice");
+    }
+
+    public static void PillarField(LevelView level, Problems problems)
+    {
+        if (level.Base is null) return;
+        if (level.Base.PillarField?.Root is null)
+            problems.Add(level.File, level.BasePlacement!.Path, "no pillar field past the end line");
+    }
+
+    /// <summary>The last level of the list closes the era, and only it: elsewhere the army would end the era mid-list.</summary>
+    public static void EraEndingInTheLastLevelOnly(LevelView level, Problems problems)
+    {
+        if (level.ListIndex is null) return; // a scene outside the list is played by no one
+        foreach (var ending in level.Tagged(GameTags.EraEnding))
+        {
+            if (level.IsLastOfList) continue;
+            problems.Add(level.File, level.PlacementOf(ending)?.Path ?? "$",
+                $"an era ending in level {level.ListIndex} of {level.ListCount}: only the last level of the list ends the era");
+        }
+    }
+
+    /// <summary>Freed allies and pots ride the lane to the main gate; without one they ride for nothing.</summary>
+    public static void RidersHaveAMainGate(LevelView level, Problems problems)
+    {
+        if (level.Using("MainGate").Any()) return;
+        if (level.Placements.FirstOrDefault(p => p.Template is "Capsule" or "PotGate") is { } rider)
+            problems.Add(level.File, rider.Path, $"a {rider.Template} sends riders down the lane to the main gate, but the level has no MainGate");
+    }
+}
