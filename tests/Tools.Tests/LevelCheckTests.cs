@@ -55,7 +55,7 @@ public sealed class LevelCheckTests : WorldTest
         Assert.True(expected.Count >= broken.Length, "each broken level says what it expects");
 
         // Faults in the lists themselves: a build list entry without its file, a level outside the build list, a
-        // level file left out of the level list, and a module asset that does not read.
+        // level file left out of the level list, a module asset that does not read, and the era's end moved.
         var database = Path.Combine(content, "Resources/SceneLevelDatabase.json");
         var buildList = Path.Combine(content, "Scenes/BuildList.json");
         var levels = Edit(database, root =>
@@ -72,6 +72,20 @@ public sealed class LevelCheckTests : WorldTest
             list.Add("Levels/Gone.json");
             return list.Count;
         });
+        // A plain level after the one that ends the era: the era now ends mid-list, and the list's end has none.
+        string formerLast = "";
+        Edit(database, root =>
+        {
+            var list = root["Levels"]!.AsArray();
+            formerLast = (string)list[^1]!["sceneReference"]!["path"]!;
+            list.Add(Level("Levels/Plain.json"));
+            return list.Count;
+        });
+        Edit(buildList, root => { root["scenes"]!.AsArray().Add("Levels/Plain.json"); return 0; });
+        File.Copy(Path.Combine(content, "Scenes/Levels/Level_1.json"), Path.Combine(content, "Scenes/Levels/Plain.json"));
+        expected.Add($"content/Scenes/{formerLast}: $.placements[0].settings.eraEnding: an era ending in a level that is not the last of the level list: only the last level ends the era");
+        expected.Add("content/Scenes/Levels/Plain.json: $.placements[0].settings.eraEnding: the last level of the level list ends the era, but it has no era ending: set \"eraEnding\": true");
+
         File.Copy(Path.Combine(content, "Scenes/Levels/Level_1.json"), Path.Combine(content, "Scenes/Levels/NotBuilt.json"));
         File.Copy(Path.Combine(content, "Scenes/Levels/Level_1.json"), Path.Combine(content, "Scenes/Levels/Forgotten.json"));
         File.WriteAllText(Path.Combine(content, "Resources/Stray.json"), """{ "$type": "NoSuchModule" }""");
@@ -89,6 +103,13 @@ public sealed class LevelCheckTests : WorldTest
         var extra = lines.Where(l => !expected.Any(e => Matches(e, l))).ToList();
         Assert.True(missing.Count == 0 && extra.Count == 0 && lines.Length == expected.Count,
             $"missing:\n  {string.Join("\n  ", missing)}\nnot expected:\n  {string.Join("\n  ", extra)}");
+    }
+
+    [Fact]
+    public void The_rule_table_names_only_templates_the_game_registers()
+    {
+        Morvelt.Game.GameStartup.RegisterContent();
+        Assert.All(PlacementRules.ByTemplate.Keys, name => Assert.True(SceneTemplates.TryGet(name, out _), $"no template '{name}'"));
     }
 
     [Theory]

@@ -41,24 +41,35 @@ public static class LevelRules
             problems.Add(level.File, level.PlacementOf(extra)?.Path ?? "$", "a second end line: the level would be completed twice");
     }
 
+    /// <summary>Past the end line the army breaks pillars for gold until it falls or reaches the era ending.</summary>
     public static void PillarField(LevelView level, Problems problems)
     {
         if (level.Base is null) return;
-        if (level.Base.PillarField?.Root is null)
-            problems.Add(level.File, level.BasePlacement!.Path, "no pillar field past the end line");
+        if (level.Base.PillarField.Pillars.Length == 0)
+            problems.Add(level.File, level.BasePlacement!.SettingPath("pillarRows"), "no pillars past the end line: give the level a pillar field (\"pillarRows\" 1 or more)");
     }
 
-    /// <summary>The last level of the list closes the era, and only it: elsewhere the army would end the era mid-list.</summary>
+    /// <summary>The last level of the list closes the era, and only it: elsewhere the army would end the era mid-list,
+    /// and without it an era would never end.</summary>
     public static void EraEndingInTheLastLevelOnly(LevelView level, Problems problems)
     {
         if (level.ListIndex is null) return; // a scene outside the list is played by no one
-        foreach (var ending in level.Tagged(GameTags.EraEnding))
+        var endings = level.Tagged(GameTags.EraEnding).ToList();
+        if (!level.IsLastOfList)
         {
-            if (level.IsLastOfList) continue;
-            problems.Add(level.File, level.PlacementOf(ending)?.Path ?? "$",
-                $"an era ending in level {level.ListIndex} of {level.ListCount}: only the last level of the list ends the era");
+            foreach (var ending in endings)
+                problems.Add(level.File, EraEndingPath(level, ending), "an era ending in a level that is not the last of the level list: only the last level ends the era");
         }
+        else if (endings.Count == 0 && level.BasePlacement is { } b)
+            problems.Add(level.File, b.SettingPath("eraEnding"), "the last level of the level list ends the era, but it has no era ending: set \"eraEnding\": true");
     }
+
+    private static string EraEndingPath(LevelView level, Engine.GameObject ending) => level.PlacementOf(ending) switch
+    {
+        { } p when p == level.BasePlacement => p.SettingPath("eraEnding"),
+        { } p => p.Path,
+        null => "$",
+    };
 
     /// <summary>Freed allies and pots ride the lane to the main gate; without one they ride for nothing.</summary>
     public static void RidersHaveAMainGate(LevelView level, Problems problems)
