@@ -13,6 +13,9 @@ public static class ArmyTemplates
     /// so a throw lands in 0.4 to 0.7 s, well inside the spear's 6 s life; one second per unit would outlive it.</summary>
     public const float SpearSecondsPerUnit = 0.04f;
 
+    /// <summary>How much larger a thrown spear is drawn than the one in the hand.</summary>
+    public const float ThrownScale = 1.6f;
+
     /// <summary>Health a spearman starts with: one obstacle contact in the first era leaves him standing.</summary>
     public const int SpearmanHealth = 2;
 
@@ -40,9 +43,11 @@ public static class ArmyTemplates
 
     private static Spear BuildSpear(GameObject root, int level)
     {
-        // The models stand tip up; +90 about x lays the tip along the spear's forward.
+        // The models stand tip up; +90 about x lays the tip along the spear's forward. In flight it is drawn larger
+        // than in the hand, so the arc reads from the run camera.
         var model = SpearModel.Build(root.Transform, level);
         model.Transform.LocalRotation = MathX.Euler(90, 0, 0);
+        model.Transform.LocalScale = new Vector3(ThrownScale);
         // A spear's hit is decided when it is thrown, so it needs no collider; its layer marks it all the same.
         root.Layer = GameLayers.Spear;
         var spear = root.AddComponent<Spear>();

@@ -81,11 +81,11 @@ public sealed class ArmyPart
         line.Size = new Vector3(3.2f, 2f, 0.5f);
         var shieldLine = lineObj.AddComponent<ShieldHitManager>();
 
-        // Before the run the soldiers face the menu camera: spearmen on its left, shieldmen on its right (the camera
-        // looks back along −z, so its left is +x).
+        // Before the run the soldiers stand turned about, facing the menu camera behind the start: spearmen on its
+        // left, shieldmen on its right, as the shop's tabs.
         var spots = Home("DisplaySpots", root.Transform, Vector3.Zero);
-        var spearmenSpots = Home("SpearmenDisplaySpots", spots, new Vector3(0.95f, 0, 0));
-        var shieldmenSpots = Home("ShieldmenDisplaySpots", spots, new Vector3(-1.35f, 0, -0.1f));
+        var spearmenSpots = Home("SpearmenDisplaySpots", spots, new Vector3(-0.85f, 0, 0));
+        var shieldmenSpots = Home("ShieldmenDisplaySpots", spots, new Vector3(1.25f, 0, 0.1f));
         var spearmenSpotList = Spots(spearmenSpots, SpearmenSpotCount, 4);
         var shieldmenSpotList = Spots(shieldmenSpots, ShieldmenSpotCount, 3);
         var odd = Home("OddPoint", root.Transform, Vector3.Zero);
@@ -144,7 +144,7 @@ public sealed class ArmyPart
         return slots;
     }
 
-    /// <summary>Display spots in rows of <paramref name="perRow"/>, filling from the middle, rows going back from the camera.</summary>
+    /// <summary>Display spots in rows of <paramref name="perRow"/>, filling from the middle, rows going away from the camera.</summary>
     private static Transform[] Spots(Transform group, int count, int perRow)
     {
         var spots = new Transform[count];
@@ -153,7 +153,7 @@ public sealed class ArmyPart
             int col = i % perRow, row = i / perRow;
             float x = perRow == 4 ? SpotPattern[col] : col == 0 ? 0f : col == 1 ? 1f : -1f;
             // Rows behind stand a little aside, so faces show between the ones in front.
-            spots[i] = Home("Spot" + i, group, new Vector3((x + (row % 2) * 0.3f) * SpotSpacing, 0, -row * SpotSpacing));
+            spots[i] = Home("Spot" + i, group, new Vector3((x + (row % 2) * 0.3f) * SpotSpacing, 0, row * SpotSpacing));
         }
         return spots;
     }
@@ -162,9 +162,9 @@ public sealed class ArmyPart
     private static (GameObject obj, Label3D text) ReadOut(Transform group)
     {
         var go = new GameObject("PowerReadOut", group);
-        go.Transform.LocalPosition = new Vector3(0, 1.75f, 0.2f);
+        go.Transform.LocalPosition = new Vector3(0, 1.9f, 0.3f);
         var label = go.AddComponent<Label3D>();
-        label.Size = 0.42f;
+        label.Size = 0.32f;
         label.Color = Palette.White;
         return (go, label);
     }

@@ -18,7 +18,7 @@ public sealed class CamerasPart
     {
         var group = new GameObject("Cameras", parent).Transform;
         var (main, brain) = BuildMain(group);
-        var menu = Virtual(group, "MenuCamera", army, new Vector3(0, 3.4f, 7.5f), new Vector3(0, 0.7f, 0), 52f);
+        var menu = Virtual(group, "MenuCamera", army, new Vector3(0, 2.9f, -8.2f), new Vector3(0, 0.25f, 0), 52f);
         var run = Virtual(group, "RunCamera", army, new Vector3(0, 8f, -10f), new Vector3(0, 0, 10f), 60f);
         var end = Virtual(group, "EndingCamera", army, new Vector3(0, 14f, -16f), new Vector3(0, 0, 14f), 62f);
 
