@@ -40,6 +40,28 @@ public sealed class EasingTests
     [InlineData(Easing.InBack, 0.3f, -0.0802f)]
     public void Midpoints_follow_the_curves(Easing easing, float t, float expected) =>
         Assert.Equal(expected, EasingCurves.Evaluate(easing, t), 3);
+
+    [Fact]
+    public void Sine_curves_match_the_trigonometric_ones_everywhere_and_never_turn_back()
+    {
+        (Easing easing, Func<double, double> exact)[] curves =
+        {
+            (Easing.InSine, t => 1 - Math.Cos(t * Math.PI / 2)),
+            (Easing.OutSine, t => Math.Sin(t * Math.PI / 2)),
+            (Easing.InOutSine, t => (1 - Math.Cos(Math.PI * t)) / 2),
+        };
+        foreach (var (easing, exact) in curves)
+        {
+            float last = 0;
+            for (int i = 1; i < 4096; i++)
+            {
+                float t = i / 4096f, v = EasingCurves.Evaluate(easing, t);
+                Assert.True(Math.Abs(v - exact(t)) < 2e-7, $"{easing} at {t}: {v} against {exact(t)}");
+                Assert.True(v >= last, $"{easing} turns back at {t}");
+                last = v;
+            }
+        }
+    }
 }
 
 public sealed class TweenTests : WorldTest
@@ -375,10 +397,14 @@ public sealed class TweenTests : WorldTest
     public void Once_warm_creating_and_running_tweens_allocates_nothing()
     {
         var targets = Enumerable.Range(0, 200).Select(i => Obj(new Vector3(i, 0, 0))).ToArray();
+        float fade = 0;
+        Func<float> get = () => fade;
+        Action<float> set = v => fade = v;
         void Round()
         {
             foreach (var t in targets)
             {
+                Tween.To(get, set, 1f, 0.1f).BindTo(t).WithEasing(Easing.InOutSine);
                 t.MoveTo(t.Position + Vector3.UnitZ, 0.1f);
                 t.JumpTo(t.Position, 1f, 2, 0.1f).WithDelay(0.02f);
                 t.PunchScale(new Vector3(0.2f), 0.1f).WithEasing(Easing.Linear);

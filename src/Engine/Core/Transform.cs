@@ -207,9 +207,14 @@ public sealed partial class Transform : Component
     /// <summary>Colliders on this object: a move tells the physics world, which then looks only at what changed.</summary>
     internal int ColliderCount;
 
+    // Split so the common case (already marked) inlines into every setter.
     private void MarkDirty()
     {
-        if (_dirty) return;
+        if (!_dirty) MarkDirtyNow();
+    }
+
+    private void MarkDirtyNow()
+    {
         _dirty = true;
         _rotationFresh = false;
         ChangeStamp++;

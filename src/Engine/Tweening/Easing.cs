@@ -34,9 +34,9 @@ public static class EasingCurves
         if (t >= 1f) return 1f;
         switch (easing)
         {
-            case Easing.InSine: return 1f - MathF.Cos(t * MathF.PI * 0.5f);
-            case Easing.OutSine: return MathF.Sin(t * MathF.PI * 0.5f);
-            case Easing.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) * 0.5f;
+            case Easing.InSine: return 1f - SinQuarterTurns(1f - t);
+            case Easing.OutSine: return SinQuarterTurns(t);
+            case Easing.InOutSine: return (1f + SinQuarterTurns(2f * t - 1f)) * 0.5f;
             case Easing.InQuad: return t * t;
             case Easing.OutQuad: return 1f - (1f - t) * (1f - t);
             case Easing.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - Sq(-2f * t + 2f) * 0.5f;
@@ -51,6 +51,20 @@ public static class EasingCurves
                     : (Sq(2f * t - 2f) * ((BackInOut + 1f) * (t * 2f - 2f) + BackInOut) + 2f) * 0.5f;
             default: return t;
         }
+    }
+
+    /// <summary>sin(x·π/2) for x in [−1, 1], as its odd series to the 11th power (within 2e-7 of the exact value),
+    /// grouped so its fused multiply-adds run side by side: a few cycles instead of a library call, for fades run by
+    /// the thousand.</summary>
+    internal static float SinQuarterTurns(float x)
+    {
+        float x2 = x * x;
+        float x4 = x2 * x2;
+        float a = MathF.FusedMultiplyAdd(-0.6459640975062462f, x2, 1.5707963267948966f);
+        float b = MathF.FusedMultiplyAdd(-0.004681754135318687f, x2, 0.07969262624616703f);
+        float c = MathF.FusedMultiplyAdd(-3.598843235212084e-06f, x2, 0.00016044118478735975f);
+        float p = MathF.FusedMultiplyAdd(x4 * x4, c, MathF.FusedMultiplyAdd(x4, b, a));
+        return p * x;
     }
 
     private static float Sq(float x) => x * x;

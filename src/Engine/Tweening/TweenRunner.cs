@@ -1,60 +1,129 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
-/// Advances every running tween once per frame (after routines). Tween bodies are pooled: once warm, neither ticking
-/// nor creating tweens allocates. A stopped tween stays in the running list, marked dead, until the end of the next
-/// tick, and only then returns to the pool, so callbacks may start and stop tweens freely while the list is walked.
+/// Advances every running tween once per frame (after routines). Each tween's changing values sit in one array of
+/// small structs, and float tweens (fades, counters: most tweens) run in a loop of their own over a dense list of
+/// their slots, calling their setter without touching the rest of their body; the other kinds follow, each list in
+/// the order the tweens were made. Bodies are pooled with their slots: once warm, neither ticking nor creating tweens
+/// allocates. A stopped tween stays in its list, marked dead, until the end of the next tick, and only then returns
+/// to the pool, so callbacks may start and stop tweens freely while the lists are walked.
 /// </summary>
 public static class TweenRunner
 {
-    private static readonly List<TweenState> _running = new();
+    // Indexed by slot. They grow while a callback runs (a callback may start tweens), so loops read them afresh.
+    internal static TweenCore[] Cores = new TweenCore[256];
+    internal static Action<float>?[] FloatSetters = new Action<float>?[256];
+    internal static BoundObject[] Bound = new BoundObject[256];
+    private static TweenState[] _bodies = new TweenState[256];
+    private static int _slots;
+
+    private static int[] _floats = new int[256];
+    private static int _floatCount;
+    private static readonly List<TweenState> _others = new();
     private static readonly Stack<TweenState> _pool = new();
     private static int _alive;
+    private static bool _anyEnded;
 
     /// <summary>Tweens that exist (running, paused, delayed or kept after completion).</summary>
     public static int ActiveCount => _alive;
 
     internal static TweenState Rent(TweenKind kind, float duration)
     {
-        var s = _pool.Count > 0 ? _pool.Pop() : new TweenState();
-        s.Alive = true;
+        var s = _pool.Count > 0 ? _pool.Pop() : NewBody();
         s.Kind = kind;
-        s.Easing = Easing.OutQuad;
-        s.Duration = duration > 0 ? duration : 0; // negative and NaN durations finish at once
-        s.Delay = s.DelayLeft = s.Elapsed = 0;
-        s.Started = s.Paused = s.Done = s.KeepWhenDone = s.Unscaled = false;
+        ref var c = ref s.Core;
+        c = default;
+        c.Flags = TweenFlags.Alive;
+        c.Easing = Easing.OutQuad;
+        duration = duration > 0 ? duration : 0; // negative and NaN durations finish at once
+        c.Duration = duration;
+        c.InverseDuration = duration > 0 ? 1f / duration : 0f;
+        s.Delay = 0;
+        s.KeepWhenDone = false;
         s.From = s.To = default;
         s.JumpHeight = 0;
         s.Jumps = 1;
         s.Vibrato = 10;
         s.Elasticity = 1;
-        _running.Add(s);
+        if (kind == TweenKind.Float)
+        {
+            if (_floatCount == _floats.Length) Array.Resize(ref _floats, _floats.Length * 2);
+            _floats[_floatCount++] = s.Slot;
+        }
+        else _others.Add(s);
         _alive++;
         return s;
+    }
+
+    private static TweenState NewBody()
+    {
+        int slot = _slots++;
+        if (slot == Cores.Length)
+        {
+            int size = Cores.Length * 2;
+            Array.Resize(ref Cores, size);
+            Array.Resize(ref FloatSetters, size);
+            Array.Resize(ref Bound, size);
+            Array.Resize(ref _bodies, size);
+        }
+        return _bodies[slot] = new TweenState(slot);
     }
 
     /// <summary>Ends a tween without touching its value; its handles go stale at once.</summary>
     internal static void Release(TweenState s)
     {
-        if (!s.Alive) return;
-        s.Alive = false;
+        ref var c = ref s.Core;
+        if ((c.Flags & TweenFlags.Alive) == 0) return;
+        c.Flags &= ~TweenFlags.Alive;
         s.Version++;
         _alive--;
+        _anyEnded = true;
     }
 
     internal static void Tick()
     {
-        int count = _running.Count; // tweens started by callbacks during this tick first move next frame
         float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
-        for (int i = 0; i < count; i++)
+        // Tweens started by callbacks during this tick first move next frame.
+        int floatCount = _floatCount, otherCount = _others.Count;
+        for (int i = 0; i < floatCount; i++) TickFloat(_floats[i], scaled, unscaled);
+        for (int i = 0; i < otherCount; i++)
         {
-            var s = _running[i];
+            var s = _others[i];
             if (!s.Alive) continue;
             if (s.TargetLost) { Release(s); continue; }
             if (s.Paused || s.Done) continue;
             Advance(s, s.Unscaled ? unscaled : scaled);
         }
-        Compact();
+        if (_anyEnded) Compact();
+    }
+
+    /// <summary>One float tween: the common case (started, no delay left, not finishing) reads and writes only its core.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TickFloat(int slot, float scaled, float unscaled)
+    {
+        ref var c = ref Cores[slot];
+        var flags = c.Flags;
+        if ((flags & TweenFlags.Alive) == 0) return;
+        if ((flags & TweenFlags.Bound) != 0 && Bound[slot].Value!.IsDestroyed) { Release(_bodies[slot]); return; }
+        if ((flags & (TweenFlags.Paused | TweenFlags.Done)) != 0) return;
+        float dt = (flags & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
+        if ((flags & TweenFlags.Started) == 0 || c.DelayLeft > 0)
+        {
+            Advance(_bodies[slot], dt);
+            return;
+        }
+        float elapsed = c.Elapsed + dt;
+        if (elapsed >= c.Duration - Slack)
+        {
+            Advance(_bodies[slot], dt);
+            return;
+        }
+        c.Elapsed = elapsed;
+        float v = c.From + (c.To - c.From) * EasingCurves.Evaluate(c.Easing, elapsed * c.InverseDuration);
+        // The setter may start tweens and so move the arrays: nothing of c is used after it.
+        FloatSetters[slot]!(v);
     }
 
     // Frame times summed in floats fall a hair short of round durations (ten frames of 0.02 s make 0.19999999 s);
@@ -63,28 +132,38 @@ public static class TweenRunner
 
     private static void Advance(TweenState s, float dt)
     {
-        if (s.DelayLeft > 0)
+        ref var c = ref s.Core;
+        if (c.DelayLeft > 0)
         {
-            s.DelayLeft -= dt;
-            if (s.DelayLeft > Slack) return;
-            dt = MathF.Max(0f, -s.DelayLeft); // the rest of this frame counts toward the tween
-            s.DelayLeft = 0;
+            float left = c.DelayLeft - dt;
+            c.DelayLeft = left;
+            if (left > Slack) return;
+            dt = MathF.Max(0f, -left); // the rest of this frame counts toward the tween
+            c.DelayLeft = 0;
         }
-        if (!s.Started) s.CaptureStart();
-        s.Elapsed += dt;
-        if (s.Elapsed >= s.Duration - Slack)
+        if ((c.Flags & TweenFlags.Started) == 0)
         {
-            s.Elapsed = s.Duration;
+            s.CaptureStart(); // runs a getter, which may start tweens and so move the arrays
+            c = ref s.Core;
+        }
+        float elapsed = c.Elapsed + dt;
+        if (elapsed >= c.Duration - Slack)
+        {
+            c.Elapsed = c.Duration;
             s.Apply(1f);
             Complete(s);
         }
-        else s.Apply(s.Elapsed / s.Duration);
+        else
+        {
+            c.Elapsed = elapsed;
+            s.Apply(elapsed * c.InverseDuration);
+        }
     }
 
     /// <summary>Marks the tween done (and ends it unless kept), then runs its completion callback once.</summary>
     internal static void Complete(TweenState s)
     {
-        s.Done = true;
+        s.Core.Flags |= TweenFlags.Done;
         var callback = s.WhenDone;
         if (!s.KeepWhenDone)
         {
@@ -97,30 +176,44 @@ public static class TweenRunner
     /// <summary>Jumps to the end value and completes; a tween already completed (kept) just ends.</summary>
     internal static void Finish(TweenState s)
     {
-        if (!s.Alive) return;
-        if (s.Done) { Release(s); return; }
-        if (s.TargetLost) { Release(s); return; }
-        if (!s.Started) s.CaptureStart();
-        s.DelayLeft = 0;
-        s.Elapsed = s.Duration;
+        var flags = s.Core.Flags;
+        if ((flags & TweenFlags.Alive) == 0) return;
+        if ((flags & TweenFlags.Done) != 0 || s.TargetLost) { Release(s); return; }
+        if ((flags & TweenFlags.Started) == 0) s.CaptureStart();
+        ref var c = ref s.Core;
+        c.DelayLeft = 0;
+        c.Elapsed = c.Duration;
         s.Apply(1f);
         s.KeepWhenDone = false;
         Complete(s);
     }
 
+    /// <summary>Drops ended tweens from their lists, keeping the order of the rest, and pools their bodies.</summary>
     private static void Compact()
     {
-        // Most ticks end nothing: skip the live prefix rather than rewrite every slot of the list.
-        int w = 0, n = _running.Count;
-        while (w < n && _running[w].Alive) w++;
+        _anyEnded = false;
+        int w = 0, n = _floatCount;
+        for (int r = 0; r < n; r++)
+        {
+            int slot = _floats[r];
+            if ((Cores[slot].Flags & TweenFlags.Alive) != 0) { _floats[w++] = slot; continue; }
+            var body = _bodies[slot];
+            body.Clear();
+            _pool.Push(body);
+        }
+        _floatCount = w;
+
+        w = 0;
+        n = _others.Count;
+        while (w < n && _others[w].Alive) w++;
         for (int r = w; r < n; r++)
         {
-            var s = _running[r];
-            if (s.Alive) { _running[w++] = s; continue; }
+            var s = _others[r];
+            if (s.Alive) { _others[w++] = s; continue; }
             s.Clear();
             _pool.Push(s);
         }
-        if (w < n) _running.RemoveRange(w, n - w);
+        if (w < n) _others.RemoveRange(w, n - w);
     }
 
     /// <summary>Stops every tween whose target is <paramref name="target"/> (a game object also matches tweens of its
@@ -135,27 +228,35 @@ public static class TweenRunner
     {
         var go = target as GameObject;
         int stopped = 0;
-        int count = _running.Count; // tweens that completion callbacks start here are left alone
-        for (int i = 0; i < count; i++)
-        {
-            var s = _running[i];
-            if (!s.Alive) continue;
-            if (target is not null && !ReferenceEquals(s.Target, target) && (go is null || !ReferenceEquals(s.Target, go.Transform))) continue;
-            if (finish) Finish(s); else Release(s);
-            stopped++;
-        }
+        // Tweens that completion callbacks start here are left alone.
+        int floatCount = _floatCount, otherCount = _others.Count;
+        for (int i = 0; i < floatCount; i++) stopped += StopOne(_bodies[_floats[i]], target, go, finish);
+        for (int i = 0; i < otherCount; i++) stopped += StopOne(_others[i], target, go, finish);
         return stopped;
+    }
+
+    private static int StopOne(TweenState s, object? target, GameObject? go, bool finish)
+    {
+        if (!s.Alive) return 0;
+        if (target is not null && !ReferenceEquals(s.Target, target) && (go is null || !ReferenceEquals(s.Target, go.Transform))) return 0;
+        if (finish) Finish(s); else Release(s);
+        return 1;
     }
 
     internal static void ResetState()
     {
-        foreach (var s in _running)
+        // Every body goes back to the pool with its slot; handles to the old tweens go stale.
+        _pool.Clear();
+        for (int i = 0; i < _slots; i++)
         {
+            var s = _bodies[i];
             if (s.Alive) s.Version++;
             s.Clear();
+            _pool.Push(s);
         }
-        _running.Clear();
-        _pool.Clear();
+        _floatCount = 0;
+        _others.Clear();
         _alive = 0;
+        _anyEnded = false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -22,31 +23,139 @@ internal enum TweenKind
     PunchPosition,
 }
 
+/// <summary>What changes every tick. Float tweens keep theirs, with their start and end values, in one array
+/// (<see cref="TweenRunner.Cores"/>) so their tick reads contiguous memory; other kinds keep theirs in their body.</summary>
+internal struct TweenCore
+{
+    public float Elapsed, Duration, InverseDuration, DelayLeft;
+    public float From, To;
+    public Easing Easing;
+    public TweenFlags Flags;
+}
+
+/// <summary>An engine object in a struct, so storing it into the runner's array needs no element type check.</summary>
+internal readonly record struct BoundObject(EngineObject? Value);
+
+[Flags]
+internal enum TweenFlags : byte
+{
+    None = 0,
+    Alive = 1,
+    Started = 2,
+    Paused = 4,
+    Done = 8,
+    Unscaled = 16,
+    /// <summary>Bound to an engine object whose destruction ends it.</summary>
+    Bound = 32,
+}
+
 /// <summary>
 /// The pooled body of one tween. Handles (<see cref="Tween"/>) refer to it with the <see cref="Version"/> they were
 /// given; the version moves on when the tween is stopped, so an old handle can never steer the body's next use.
+/// A body owns one slot of the runner's arrays for its whole life, pooled with it; as a float tween its hot values
+/// live there.
 /// </summary>
 internal sealed class TweenState
 {
+    public readonly int Slot;
     public int Version;
-    public bool Alive;
-
     public TweenKind Kind;
-    public Easing Easing;
-    public float Duration, Delay, DelayLeft, Elapsed;
-    public bool Started, Paused, Done, KeepWhenDone, Unscaled;
 
-    // From/To hold the value kinds: x for floats, xy for 2-vectors, xyz for 3-vectors and Euler angles,
-    // xyzw for quaternions. Punches keep their base value in From and the punch in To.
-    public Vector4 From, To;
+    public TweenState(int slot) => Slot = slot;
+
+    private TweenCore _core;
+
+    /// <summary>The hot values: in the runner's array for float tweens, in the body for the rest.</summary>
+    internal ref TweenCore Core
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            if (Kind == TweenKind.Float) return ref TweenRunner.Cores[Slot];
+            return ref _core;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Has(TweenFlags f) => (Core.Flags & f) != 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Set(TweenFlags f, bool on)
+    {
+        ref var c = ref Core;
+        c.Flags = on ? c.Flags | f : c.Flags & ~f;
+    }
+
+    public bool Alive { get => Has(TweenFlags.Alive); set => Set(TweenFlags.Alive, value); }
+    public bool Started { get => Has(TweenFlags.Started); set => Set(TweenFlags.Started, value); }
+    public bool Paused { get => Has(TweenFlags.Paused); set => Set(TweenFlags.Paused, value); }
+    public bool Done { get => Has(TweenFlags.Done); set => Set(TweenFlags.Done, value); }
+    public bool Unscaled { get => Has(TweenFlags.Unscaled); set => Set(TweenFlags.Unscaled, value); }
+    public bool KeepWhenDone;
+
+    public Easing Easing { get => Core.Easing; set => Core.Easing = value; }
+    public float Duration
+    {
+        get => Core.Duration;
+        set
+        {
+            ref var c = ref Core;
+            c.Duration = value;
+            c.InverseDuration = value > 0 ? 1f / value : 0f;
+        }
+    }
+
+    public float Delay;
+    public float DelayLeft { get => Core.DelayLeft; set => Core.DelayLeft = value; }
+    public float Elapsed { get => Core.Elapsed; set => Core.Elapsed = value; }
+
+    // From/To hold the value kinds: x for floats (kept in the core), xy for 2-vectors, xyz for 3-vectors and Euler
+    // angles, xyzw for quaternions. Punches keep their base value in From and the punch in To.
+    private Vector4 _from, _to;
+
+    public Vector4 From
+    {
+        get => Kind == TweenKind.Float ? new Vector4(Core.From, 0, 0, 0) : _from;
+        set { if (Kind == TweenKind.Float) Core.From = value.X; else _from = value; }
+    }
+
+    public Vector4 To
+    {
+        get => Kind == TweenKind.Float ? new Vector4(Core.To, 0, 0, 0) : _to;
+        set { if (Kind == TweenKind.Float) Core.To = value.X; else _to = value; }
+    }
+
     public float JumpHeight;
     public int Jumps, Vibrato;
     public float Elasticity;
 
     public Transform? Transform;
-    public object? Target;
+    private object? _target;
+
+    /// <summary>What <see cref="Tween.StopTweensOf"/> matches; an engine object also ends the tween when destroyed.</summary>
+    public object? Target
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            // Only the float loop reads these; the other kinds ask TargetLost.
+            if (Kind != TweenKind.Float) return;
+            var bound = value as EngineObject;
+            TweenRunner.Bound[Slot] = new BoundObject(bound);
+            Set(TweenFlags.Bound, bound is not null);
+        }
+    }
+
     public Func<float>? GetFloat;
-    public Action<float>? SetFloat;
+
+    /// <summary>Kept in the runner's array beside the core, so the tick calls it without touching the body.</summary>
+    public Action<float>? SetFloat
+    {
+        get => TweenRunner.FloatSetters[Slot];
+        set => TweenRunner.FloatSetters[Slot] = value;
+    }
+
     public Func<Vector2>? GetVector2;
     public Action<Vector2>? SetVector2;
     public Func<Vector3>? GetVector3;
@@ -62,7 +171,8 @@ internal sealed class TweenState
         Alive = false;
         Transform = null;
         Target = null;
-        GetFloat = null; SetFloat = null;
+        GetFloat = null;
+        if (Kind == TweenKind.Float) SetFloat = null; // only float tweens put one in the runner's array
         GetVector2 = null; SetVector2 = null;
         GetVector3 = null; SetVector3 = null;
         WhenDone = null;
@@ -74,8 +184,11 @@ internal sealed class TweenState
     /// <summary>Reads the current value as the start (punches read their base).</summary>
     public void CaptureStart()
     {
-        From = ReadCurrent();
-        Started = true;
+        var start = ReadCurrent();
+        ref var c = ref Core;
+        if (Kind == TweenKind.Float) c.From = start.X;
+        else _from = start;
+        c.Flags |= TweenFlags.Started;
     }
 
     public Vector4 ReadCurrent()
@@ -103,7 +216,7 @@ internal sealed class TweenState
     {
         if (progress >= 1f) { Write(EndValue()); return; }
         float e = EasingCurves.Evaluate(Easing, progress);
-        if (Kind == TweenKind.Float) { SetFloat!(From.X + (To.X - From.X) * e); return; } // the commonest kind, straight through
+        if (Kind == TweenKind.Float) { ref var c = ref Core; float v = c.From + (c.To - c.From) * e; SetFloat!(v); return; } // the commonest kind, straight through
         switch (Kind)
         {
             case TweenKind.Wait: return;
@@ -135,7 +248,7 @@ internal sealed class TweenState
         }
     }
 
-    private Vector4 EndValue() => IsPunch ? From : To;
+    private Vector4 EndValue() => Kind == TweenKind.Float ? new Vector4(Core.To, 0, 0, 0) : IsPunch ? _from : _to;
 
     private void Write(Vector4 v)
     {
