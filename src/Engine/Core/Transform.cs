@@ -194,6 +194,17 @@ public sealed partial class Transform : Component
         return null;
     }
 
+    /// <summary>The names from the scene root down to this object, "LevelBase/MenuCanvas/PreGame": where to look for it.</summary>
+    public string HierarchyPath
+    {
+        get
+        {
+            var path = GameObject.Name;
+            for (var t = _parent; t is not null; t = t._parent) path = t.GameObject.Name + "/" + path;
+            return path;
+        }
+    }
+
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t._parent) if (t == other) return true;

@@ -8,6 +8,8 @@ public class MenuManager : Behaviour
 {
     public GameObject? preGameCanvasObj;
 
+    protected override void Start() => this.Require(preGameCanvasObj, nameof(preGameCanvasObj));
+
     protected override void OnEnable() => EventBus<LevelStartEvent>.AddListener(OnLevelStart);
     protected override void OnDisable() => EventBus<LevelStartEvent>.RemoveListener(OnLevelStart);
 

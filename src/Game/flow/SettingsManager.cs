@@ -9,6 +9,8 @@ public class SettingsManager : Behaviour
     public GameObject? settingsPanel;
     public bool isLevelStarted;
 
+    protected override void Start() => this.Require(settingsPanel, nameof(settingsPanel));
+
     protected override void OnEnable() => EventBus<LevelStartEvent>.AddListener(OnLevelStart);
     protected override void OnDisable() => EventBus<LevelStartEvent>.RemoveListener(OnLevelStart);
 

@@ -8,7 +8,7 @@ public class TapToPlay : Behaviour
 {
     public Button? startBTN;
 
-    protected override void Awake() => startBTN?.OnClick.AddListener(StartTheGame);
+    protected override void Awake() => this.Require(startBTN, nameof(startBTN)).OnClick.AddListener(StartTheGame);
 
     public void StartTheGame()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Morvelt.Brisko;
 
 namespace Morvelt.Game;
 
@@ -23,7 +24,7 @@ public class RunnerController : Behaviour, ISinglePointerRunnerInputListener
     protected override void Awake()
     {
         _targetPosX = Transform.Position.X;
-        singlePointerRunnerInputHandler?.AddListener(this);
+        this.Require(singlePointerRunnerInputHandler, nameof(singlePointerRunnerInputHandler)).AddListener(this);
     }
 
     public void OnInputStart()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Morvelt.Brisko;
 
 namespace Morvelt.Game;
 
@@ -9,12 +10,11 @@ public class MaterialOffsetMover : Behaviour
     public float offsetMoveSpeed;
     private MeshRenderer? _renderer;
 
-    protected override void Awake() => _renderer = GetComponent<MeshRenderer>();
+    protected override void Awake() => _renderer = this.RequireOnObject<MeshRenderer>(nameof(_renderer));
 
     protected override void Update()
     {
-        if (_renderer is null) return;
-        var m = _renderer.Material;
+        var m = _renderer!.Material;
         var o = m.GetTextureOffset(Material.BaseMap);
         m.SetTextureOffset(Material.BaseMap, new Vector2(o.X - offsetMoveSpeed * Time.DeltaTime, o.Y));
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
 
 namespace Morvelt.Game._GAME.Scripts.UI;
@@ -10,8 +11,7 @@ public class LevelText : Behaviour
 
     protected override void Start()
     {
-        levelText = GetComponent<TextLabel>();
-        if (levelText is null) return;
+        levelText = this.RequireOnObject<TextLabel>(nameof(levelText));
         levelText.Text = Format(LevelServiceLocator.Instance.ActiveLoader.VirtualCurrentLevelIndex);
     }
 
