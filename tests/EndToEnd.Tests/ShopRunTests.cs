@@ -11,6 +11,7 @@ public class ShopRunTests
 {
     // At 540×960 the shop's first button (Firerate) is at the bottom left; the level's menu is up from frame 125.
     private const string BuyFirerate = "tap@140:143,776";
+    private const string BuySpearman = "tap@140:143,880";
     private static bool PlateWhite((byte R, byte G, byte B, byte A) p) => p.R > 235 && p.G > 235 && p.B > 235;
     private static bool PlateGrey((byte R, byte G, byte B, byte A) p) => p.R is > 130 and < 165 && p.G is > 135 and < 170 && p.B is > 150 and < 185;
     private static bool PriceGreen((byte R, byte G, byte B, byte A) p) => p.G > 170 && p.R < 110 && p.B < 130;
@@ -41,5 +42,31 @@ public class ShopRunTests
 
         using var save = SqliteKeyValueStore.Open(after["data/save.db"]);
         Assert.Equal((0, 50f), (save.GetInt("Firerate", -1), save.GetFloat("Gold")));
+    }
+
+    [Fact]
+    public void Buying_a_spearman_adds_one_to_the_army_raises_its_power_read_out_and_lowers_the_counter()
+    {
+        using var before = new TempDir();
+        using var after = new TempDir();
+        var (_, shop) = GameRunTests.RunGame(before, 230, null);
+        var (_, bought) = GameRunTests.RunGame(after, 230, BuySpearman);
+
+        // The army stands on its display spots in the middle: one more soldier is more of the army's blue.
+        int blueBefore = shop.Count(120, 400, 460, 570, GameRunTests.ArmyBlue), blueAfter = bought.Count(120, 400, 460, 570, GameRunTests.ArmyBlue);
+        Assert.True(blueAfter > blueBefore * 5 / 4, $"the army did not grow: {blueBefore} -> {blueAfter} blue pixels");
+        Assert.True(Differ(shop, bought, 130, 330, 410, 385) > 300, "the power read-out over the army did not change");
+        Assert.True(Differ(shop, bought, 455, 20, 520, 80) > 150, "the gold counter did not change");
+        using var save = SqliteKeyValueStore.Open(after["data/save.db"]);
+        Assert.Equal((0, 20f), (save.GetInt("SpearmenCount", -1), save.GetFloat("Gold")));
+    }
+
+    private static int Differ(Picture a, Picture b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (a[x, y] != b[x, y]) n++;
+        return n;
     }
 }

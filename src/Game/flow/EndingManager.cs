@@ -78,6 +78,8 @@ public class EndingManager : Behaviour
         }
         _hasEnded = true;
         ShowEarned();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "EndingManager: {0} +{1} gold this level (frame {2}).",
+            _isEraCompleted ? EraCompletedText : LevelCompletedText, currentLevelCurrency, Time.FrameCount));
 
         endPanelObj?.SetActive(true);
         inputCanvas?.SetActive(false);
