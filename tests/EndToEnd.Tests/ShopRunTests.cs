@@ -52,10 +52,11 @@ public class ShopRunTests
         var (_, shop) = GameRunTests.RunGame(before, 230, null);
         var (_, bought) = GameRunTests.RunGame(after, 230, BuySpearman);
 
-        // The army stands on its display spots in the middle: one more soldier is more of the army's blue.
-        int blueBefore = shop.Count(120, 400, 460, 570, GameRunTests.ArmyBlue), blueAfter = bought.Count(120, 400, 460, 570, GameRunTests.ArmyBlue);
+        // The army stands on its display spots in the middle of the screen, its power read-out over it: one more
+        // soldier is more of the army's blue, and the read-out's number changes.
+        int blueBefore = shop.Count(40, 300, 500, 620, GameRunTests.ArmyBlue), blueAfter = bought.Count(40, 300, 500, 620, GameRunTests.ArmyBlue);
         Assert.True(blueAfter > blueBefore * 5 / 4, $"the army did not grow: {blueBefore} -> {blueAfter} blue pixels");
-        Assert.True(Differ(shop, bought, 130, 330, 410, 385) > 300, "the power read-out over the army did not change");
+        Assert.True(Differ(shop, bought, 100, 220, 440, 340) > 300, "the power read-out over the army did not change");
         Assert.True(Differ(shop, bought, 455, 20, 520, 80) > 150, "the gold counter did not change");
         using var save = SqliteKeyValueStore.Open(after["data/save.db"]);
         Assert.Equal((0, 20f), (save.GetInt("SpearmenCount", -1), save.GetFloat("Gold")));
