@@ -76,7 +76,7 @@ public class SceneLoadBench
     {
         var sb = new StringBuilder();
         sb.Append("{\n  \"placements\": [\n");
-        sb.Append("    { \"template\": \"LevelBase\", \"id\": \"base\", \"settings\": { \"theme\": \"grass\", \"trackLength\": 220 } }");
+        sb.Append("    { \"template\": \"LevelBase\", \"id\": \"base\", \"settings\": { \"trackLength\": 220 } }");
         for (int i = 1; i < placements; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);

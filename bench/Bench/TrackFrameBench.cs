@@ -70,7 +70,7 @@ public class TrackFrameBench
     {
         var sb = new StringBuilder();
         sb.Append("{\n  \"placements\": [\n");
-        sb.Append("    { \"template\": \"LevelBase\", \"id\": \"base\", \"settings\": { \"theme\": \"grass\", \"trackLength\": 600, \"spearmen\": 6, \"shieldmen\": 3 } }");
+        sb.Append("    { \"template\": \"LevelBase\", \"id\": \"base\", \"settings\": { \"trackLength\": 600 } }");
         float z = 30f;
         void Add(string json) => sb.Append(",\n    ").Append(json);
         string At(float x, float dz = 0) => $"\"position\": [{F(x)}, 0, {F(z + dz)}]";

@@ -35,11 +35,15 @@ public class Spear : Behaviour
     internal Template<Spear>? origin;
 
     private float _age;
+    private bool _flying;
     private Vector3 _aim;
     private bool _isProtected, _isParentable, _isShowDamageNumber;
     private ShootableTarget? _target;
     private Action? _arrive;
     private Action<int>? _hitAimed;
+
+    /// <summary>Thrown and not yet arrived.</summary>
+    public bool IsFlying => _flying;
 
     /// <summary>The thrower's hit report: <see cref="ShootableTarget.TakeHit"/> on the target it picked, if that still
     /// exists. One per spear, kept across its reuses.</summary>
@@ -58,6 +62,7 @@ public class Spear : Behaviour
     internal void Renew()
     {
         _age = 0f;
+        _flying = false;
         afterHit = null;
         aimedAt = null;
         _target = null;
@@ -87,6 +92,7 @@ public class Spear : Behaviour
         _isShowDamageNumber = isShowDamageNumber;
         _isParentable = target is not null;
         _target = target;
+        _flying = true;
 
         Transform.Rotation = MathX.Euler(-upwardAngle, 0, 0);
         float h = d * jumpPower;
@@ -96,7 +102,11 @@ public class Spear : Behaviour
         Transform.RotateTo(MathX.Euler(upwardAngle, 0, 0), duration);
     }
 
-    private void Arrive() => AfterHit(_aim, _isProtected, _isParentable, _isShowDamageNumber, _target);
+    private void Arrive()
+    {
+        _flying = false;
+        AfterHit(_aim, _isProtected, _isParentable, _isShowDamageNumber, _target);
+    }
 
     /// <summary>Arrival: stick, report, quiver or glance off, show the damage.</summary>
     public void AfterHit(Vector3 targetPoint, bool isProtected, bool isParentable, bool isShowDamageNumber, ShootableTarget? target)

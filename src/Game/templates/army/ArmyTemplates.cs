@@ -41,7 +41,8 @@ public static class ArmyTemplates
 
     public static readonly Template<SoldierDeathEffect> DeathEffect = new("SoldierDeath", static root => BuildDeathEffect(root));
 
-    private static Spear BuildSpear(GameObject root, int level)
+    /// <summary>A thrown spear of <paramref name="level"/> into a template's root.</summary>
+    public static Spear BuildSpear(GameObject root, int level)
     {
         // The models stand tip up; +90 about x lays the tip along the spear's forward. In flight it is drawn larger
         // than in the hand, so the arc reads from the run camera.
