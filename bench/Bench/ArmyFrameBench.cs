@@ -49,26 +49,13 @@ public class ArmyFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        World.Reset();
-        PlayerPrefs.Store = new InMemoryKeyValueStore();
-        Audio.Device = new NullAudioDevice { RecordPlays = false };
-        _previousProvider = Resources.Provider;
-        Resources.Provider = new JsonResourceProvider(Path.Combine(BenchContent.Find(), "Resources"));
-        GameStartup.RegisterContent();
-        Bootstrapper.Bootstrap();
-        GameLayers.Apply();
+        _previousProvider = BenchContent.BootShippedGame();
         var values = UpgradeableManager.Instance;
         foreach (var (type, value) in new[] { (UpgradeType.SpearmenCount, 47f), (UpgradeType.ShieldmenCount, 11f), (UpgradeType.Firerate, 2.9f), (UpgradeType.Distance, 12f) })
             values.Upgradeables.Single(u => u.Type == type).SetValue(value);
 
-        _folder = Path.Combine(Path.GetTempPath(), "pm-army-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_folder, "Levels"));
-        File.WriteAllText(Path.Combine(_folder, ScenePath),
+        _folder = BenchContent.LoadLevel(ScenePath,
             """{ "placements": [ { "template": "LevelBase", "id": "base", "settings": { "trackLength": 2000, "firstShieldmenLevel": 0 } } ] }""");
-        SceneManager.ScenesFolder = _folder;
-        SceneManager.LoadScene(ScenePath, LoadSceneMode.Single);
-        World.Step(HeadlessHost.DefaultFrameTime);
 
         var level = LevelBase.Active!;
         var army = level.Army;

@@ -35,15 +35,7 @@ public class SceneLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        World.Reset();
-        PlayerPrefs.Store = new InMemoryKeyValueStore();
-        Audio.Device = new NullAudioDevice { RecordPlays = false };
-        _previousProvider = Resources.Provider;
-        Resources.Provider = new JsonResourceProvider(Path.Combine(FindContent(), "Resources"));
-        GameStartup.RegisterContent();
-        RegisterTrackStandIns();
-        Bootstrapper.Bootstrap();
+        _previousProvider = BenchContent.BootShippedGame(RegisterTrackStandIns);
 
         _folder = Path.Combine(Path.GetTempPath(), "pm-scene-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_folder, "Levels"));
@@ -151,17 +143,5 @@ public class SceneLoadBench
             trigger.Size = new Vector3(1, 2.5f, 1);
             return trigger;
         }));
-    }
-
-    /// <summary>The content folder beside the program, else the repository's, found by walking up.</summary>
-    private static string FindContent()
-    {
-        if (Directory.Exists(Path.Combine(Application.ContentPath, "Resources"))) return Application.ContentPath;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "Resources")) && Directory.Exists(Path.Combine(candidate, "Scenes"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("content folder with Resources not found");
     }
 }

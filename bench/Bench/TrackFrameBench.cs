@@ -30,22 +30,8 @@ public class TrackFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        World.Reset();
-        PlayerPrefs.Store = new InMemoryKeyValueStore();
-        Audio.Device = new NullAudioDevice { RecordPlays = false };
-        _previousProvider = Resources.Provider;
-        Resources.Provider = new JsonResourceProvider(Path.Combine(BenchContent.Find(), "Resources"));
-        GameStartup.RegisterContent();
-        Bootstrapper.Bootstrap();
-        GameLayers.Apply();
-
-        _folder = Path.Combine(Path.GetTempPath(), "pm-track-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_folder, "Levels"));
-        File.WriteAllText(Path.Combine(_folder, ScenePath), BuildDocument());
-        SceneManager.ScenesFolder = _folder;
-        SceneManager.LoadScene(ScenePath, LoadSceneMode.Single);
-        World.Step(HeadlessHost.DefaultFrameTime);
+        _previousProvider = BenchContent.BootShippedGame();
+        _folder = BenchContent.LoadLevel(ScenePath, BuildDocument());
         EventBus<LevelStartEvent>.Emit(this, new LevelStartEvent());
         // Long enough for every archer's first arrows to run out their life and be shot again.
         HeadlessHost.Run(600);
@@ -112,7 +98,7 @@ public class TrackFrameBench
     private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>Where benchmarks find the game's content.</summary>
+/// <summary>Where benchmarks find the game's content, and how they start it.</summary>
 internal static class BenchContent
 {
     /// <summary>The content folder beside the program, else the repository's, found by walking up.</summary>
@@ -125,5 +111,36 @@ internal static class BenchContent
             if (Directory.Exists(Path.Combine(candidate, "Resources")) && Directory.Exists(Path.Combine(candidate, "Scenes"))) return candidate;
         }
         throw new DirectoryNotFoundException("content folder with Resources not found");
+    }
+
+    /// <summary>The shipped game, headless: a fresh world and in-memory store, a silent audio device, the shipped
+    /// resources, the game's content types and templates (and <paramref name="registerMore"/>), the registry's modules
+    /// and the collision layers. Returns the resource provider that was in place, for the cleanup to put back.</summary>
+    public static IResourceProvider BootShippedGame(Action? registerMore = null)
+    {
+        Log.ConsoleEnabled = false;
+        World.Reset();
+        PlayerPrefs.Store = new InMemoryKeyValueStore();
+        Audio.Device = new NullAudioDevice { RecordPlays = false };
+        var previous = Resources.Provider;
+        Resources.Provider = new JsonResourceProvider(Path.Combine(Find(), "Resources"));
+        GameStartup.RegisterContent();
+        registerMore?.Invoke();
+        Bootstrapper.Bootstrap();
+        GameLayers.Apply();
+        return previous;
+    }
+
+    /// <summary>Writes <paramref name="document"/> as the scene <paramref name="scenePath"/> of a fresh scenes folder,
+    /// loads it and steps once so it is in place. Returns the folder, for the cleanup to delete.</summary>
+    public static string LoadLevel(string scenePath, string document)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pm-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, scenePath))!);
+        File.WriteAllText(Path.Combine(folder, scenePath), document);
+        SceneManager.ScenesFolder = folder;
+        SceneManager.LoadScene(scenePath, LoadSceneMode.Single);
+        World.Step(HeadlessHost.DefaultFrameTime);
+        return folder;
     }
 }
