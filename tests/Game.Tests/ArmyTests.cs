@@ -119,6 +119,14 @@ public sealed class ArmyTests : GameTest
         Assert.Equal(shieldmenLevel + Shieldmen.BaseHealth, army.shieldmens[0].health);
     }
 
+    [Fact]
+    public void Without_a_level_loader_to_ask_the_shieldmen_take_part()
+    {
+        var army = BuildArmy(firstShieldmenLevel: 8);
+        Assert.Single(army.Manager.shieldmens);
+        Assert.True(army.Power.shieldmenPowerObj!.ActiveSelf);
+    }
+
     // ---- formation ----
 
     [Theory]

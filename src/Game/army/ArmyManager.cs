@@ -80,7 +80,7 @@ public class ArmyManager : Behaviour
 
     protected override void Start()
     {
-        if (firstShieldmenLevel > 0 && LevelServiceLocator.Instance.ActiveLoader.VirtualCurrentLevelIndex < firstShieldmenLevel)
+        if (IsBeforeShieldmen(firstShieldmenLevel))
         {
             DestroyRandomShieldmen();
             if (spearmenShowPositions.Length > 0 && spearmenShowPositions[0].Parent is { } spots) spots.LocalPosition = Vector3.Zero;
@@ -88,6 +88,12 @@ public class ArmyManager : Behaviour
         SetPositions();
         SetUpgrades();
     }
+
+    /// <summary>Whether the running level number is below <paramref name="firstShieldmenLevel"/> (0 or less: never).
+    /// Without a level loader (a scene opened by hand) shieldmen take part.</summary>
+    public static bool IsBeforeShieldmen(int firstShieldmenLevel) =>
+        firstShieldmenLevel > 0 && LevelServiceLocator.IsRegistered && LevelServiceLocator.Instance.ActiveLoader is { } loader
+        && loader.VirtualCurrentLevelIndex < firstShieldmenLevel;
 
     /// <summary>Rounds to the nearest whole number, halves to the even one (2.5 → 2, 3.5 → 4, −2.5 → −2).</summary>
     public static int Round(float value)

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Morvelt.Brisko;
-using Morvelt.Brisko.LevelManagement;
 
 namespace Morvelt.Game;
 
@@ -21,8 +20,7 @@ public class PowerIndicator : Behaviour
 
     protected override void Start()
     {
-        if (firstShieldmenLevel > 0 && LevelServiceLocator.Instance.ActiveLoader.VirtualCurrentLevelIndex < firstShieldmenLevel)
-            shieldmenPowerObj?.SetActive(false);
+        if (ArmyManager.IsBeforeShieldmen(firstShieldmenLevel)) shieldmenPowerObj?.SetActive(false);
     }
 
     protected override void OnEnable() => EventBus<LevelStartEvent>.AddListener(OnLevelStart);
