@@ -38,6 +38,7 @@ internal sealed class DesktopHost(HostOptions options)
         // A screenshot that cannot be written is found now, not after the whole run.
         if (options.ScreenshotPath is { } shot && !CanWriteScreenshot(shot)) return Entry.ExitFailure;
         if (PrepareData(out var store, out var logFile, out var instance) is { } refused) return refused;
+        ChooseContent();
         Application.Platform = Application.DetectDesktopPlatform();
         // A recording needs its seed to be played back, so a run that records always has one.
         int? seed = options.Seed ?? options.Input?.Seed ?? (options.RecordPath is null ? null : Environment.TickCount);
@@ -108,6 +109,17 @@ internal sealed class DesktopHost(HostOptions options)
         }
         if (options.Stats) Console.WriteLine(_stats.Report());
         return exit;
+    }
+
+    /// <summary>The content the game plays: --content's folder; under --watch without it, the source tree's content
+    /// folder (the files a designer edits) when there is one; else the program's own copy.</summary>
+    private void ChooseContent()
+    {
+        var content = options.ContentDir ?? (options.Watch ? Application.SourceContentPath : null);
+        if (options.Watch && content is null)
+            Log.Warning($"Desktop: --watch: the source tree's content folder is not there; watching the program's own copy in {Application.ContentPath}");
+        if (content is not null) Application.ContentPath = content;
+        if (options.Watch) Log.Info($"Desktop: playing the content in {Application.ContentPath}, reloading the level in play when its file changes");
     }
 
     /// <summary>The data folder, this copy's hold on it and the log; an exit code when the run cannot go on.</summary>
@@ -205,6 +217,7 @@ internal sealed class DesktopHost(HostOptions options)
         SceneManager.SceneLoaded += (_, _) => sceneJustLoaded = true;
 
         bool game = !options.Demo;
+        using var watch = options.Watch && game ? new LevelWatch() : null;
         var clock = Stopwatch.StartNew();
         double lastStart = 0;
         // A script counts frames, and a recording must play back the same: both step a fixed time per frame.
@@ -215,7 +228,7 @@ internal sealed class DesktopHost(HostOptions options)
         {
             if (options.FailAtFrame is { } failAt) DeliberateFailure.Add(failAt);
             Application.IsDevelopmentBuild = options.Dev;
-            if (game) GameBoot.Start();
+            if (game) GameBoot.Start(options.Level);
             else Demo.DemoScene.Build();
 
             while (!Raylib.WindowShouldClose())
@@ -251,7 +264,9 @@ internal sealed class DesktopHost(HostOptions options)
                 // Window pixels to the game's: the view may sit in the middle of a fullscreen window.
                 foreach (var e in fin.Pointers) Deliver(e with { Position = e.Position - view.Position });
                 sceneJustLoaded = false;
-                World.Step(dt);
+                // Under --watch a bad edit of the level in play is shown and the game goes on; anything else stops as ever.
+                if (watch is not null) watch.Step(frame, dt);
+                else World.Step(dt);
 
                 bool last = (options.Frames is { } n && frame >= n) || fin.Quit || Application.IsQuitRequested;
                 // A minimised window draws nothing and idles, while the game (paused in a run) keeps its clock.
@@ -268,6 +283,7 @@ internal sealed class DesktopHost(HostOptions options)
                     ui.Draw();
                     if (_notSaved is { } reason)
                         messages.DrawBanner($"Progress will not be saved this run: {reason}.", w, h, BannerOpacity(frame * (double)FixedFrameTime, clock.Elapsed.TotalSeconds, fixedStep));
+                    if (watch?.Error is { } contentError) messages.DrawBanner(contentError, w, h, 1f);
                     window.EndGame();
                     shotFailed = last && options.ScreenshotPath is { } shot && !SaveScreenshot(shot);
                     GameWindow.Present();
@@ -323,9 +339,12 @@ internal sealed class DesktopHost(HostOptions options)
     private void ShowFault(HostMessages messages, HostFault fault)
     {
         bool automated = options.Frames is not null;
-        string hint = fault.ExitCode == Entry.ExitContent
-            ? "Mend the file and start the game again. Press any key or close the window to quit."
-            : $"The details are in {_logFile?.FilePath ?? "the log"}. Press any key or close the window to quit.";
+        string hint = fault.ExitCode switch
+        {
+            Entry.ExitContent => "Mend the file and start the game again. Press any key or close the window to quit.",
+            Entry.ExitUsage => "Start the game again with other options (--help lists them). Press any key or close the window to quit.",
+            _ => $"The details are in {_logFile?.FilePath ?? "the log"}. Press any key or close the window to quit.",
+        };
         try
         {
             var shown = Stopwatch.StartNew();

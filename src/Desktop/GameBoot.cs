@@ -12,9 +12,16 @@ internal static class GameBoot
 {
     private static bool _started;
 
-    public static void Start()
+    /// <param name="level">Start straight on this level of the level list (--level); a level past the list is a
+    /// bad command line.</param>
+    public static void Start(int? level = null)
     {
-        GameStartup.Boot();
+        if (level is not { } index) GameStartup.Boot();
+        else
+        {
+            try { GameStartup.BootAtLevel(index); }
+            catch (ArgumentOutOfRangeException e) { throw new UsageException("--level: " + e.Message); }
+        }
         _started = true;
     }
 

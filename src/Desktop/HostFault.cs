@@ -12,6 +12,7 @@ internal sealed record HostFault(int ExitCode, string Title, string Message)
     public static HostFault From(Exception error, int frame, string scene)
     {
         if (ContentErrorIn(error) is { } content) return new(Entry.ExitContent, "Content error", content.Message);
+        if (error is UsageException usage) return new(Entry.ExitUsage, "Bad command line", usage.Message);
         string when = frame == 0 ? "while starting" : $"in frame {frame}";
         return new(Entry.ExitFailure, "The game stopped",
             $"{error.GetType().Name} {when} (scene {(scene.Length > 0 ? scene : "none")}): {error.Message}");
@@ -26,5 +27,10 @@ internal sealed record HostFault(int ExitCode, string Title, string Message)
     }
 
     /// <summary>The one line for the console and the log.</summary>
-    public string LogLine => ExitCode == Entry.ExitContent ? "Desktop: content error: " + Message : "Desktop: " + Message;
+    public string LogLine => ExitCode switch
+    {
+        Entry.ExitContent => "Desktop: content error: " + Message,
+        Entry.ExitUsage => "Desktop: bad command line: " + Message,
+        _ => "Desktop: " + Message,
+    };
 }

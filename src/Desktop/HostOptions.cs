@@ -35,6 +35,12 @@ public sealed class HostOptions
     /// <summary>Raise a deliberate error from a behaviour in this frame (from 1), to try the error report.</summary>
     public int? FailAtFrame { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Start straight on this level of the level list (0 is its first), through the level loader.</summary>
+    public int? Level { get; private set; }
+    /// <summary>Play from this content folder instead of the program's own.</summary>
+    public string? ContentDir { get; private set; }
+    /// <summary>Reload the level in play when its scene file changes.</summary>
+    public bool Watch { get; private set; }
 
     public const string Usage = """
         Usage: PhalanxMarch [options]
@@ -57,6 +63,12 @@ public sealed class HostOptions
           --demo                draw the built-in demo scene instead of the game
           --dev                 a developer's run: the shop has a "+100" gold button
           --fail-at F           raise a deliberate error in frame F, to try the error report (exit 1)
+          --level N             start straight on level N of the level list (0 is the tutorial), as the
+                                level in play: its number is N, completing it leads to level N+1
+          --content DIR         play from the content folder DIR (scenes, module assets, clips)
+          --watch               reload the level in play when its scene file changes; a bad edit shows
+                                as one line on screen and in the log, and the game goes on. Without
+                                --content it plays the source tree's content folder, the files you edit
           --help                show this text
 
         Input scripts: steps separated by ';' or line breaks ('#' starts a comment line). Frames
@@ -123,10 +135,20 @@ public sealed class HostOptions
                 case "--demo": o.Demo = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--fail-at": o.FailAtFrame = PositiveInt(a, Value(), 1, 10_000_000); break;
+                case "--level": o.Level = PositiveInt(a, Value(), 0, 9_999); break;
+                case "--content":
+                    var content = Value();
+                    if (string.IsNullOrWhiteSpace(content) || !Directory.Exists(Path.Combine(content, "Scenes")))
+                        throw new UsageException($"--content: '{content}' is not a content folder (it holds no Scenes folder)");
+                    o.ContentDir = Path.GetFullPath(content);
+                    break;
+                case "--watch": o.Watch = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.Demo && (o.Level is not null || o.Watch))
+            throw new UsageException("--demo shows the built-in demo scene: it takes neither --level nor --watch");
         return o;
     }
 

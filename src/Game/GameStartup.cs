@@ -31,8 +31,7 @@ public static class GameStartup
         StartModules();
         var levels = LevelServiceLocator.Instance.ActiveDatabase;
         if (levelIndex < 0 || levelIndex >= levels.LevelCount)
-            throw new ArgumentOutOfRangeException(nameof(levelIndex), levelIndex,
-                $"there is no level {levelIndex}: the level list holds levels 0 to {levels.LevelCount - 1}");
+            throw new ArgumentOutOfRangeException(null, $"there is no level {levelIndex}: the level list holds levels 0 to {levels.LevelCount - 1}");
         LevelServiceLocator.Instance.ActiveLoader.LoadLevelWithIndex(levelIndex, isReload: false, overwriteVirtualIndex: true);
     }
 
