@@ -1,0 +1,71 @@
+#!/usr/bin/env bash
+# A contact sheet of the campaign: every level of the level list, its menu and a frame from the middle of its run,
+# rendered in the real window under a virtual screen and put together in one picture.
+#
+#   tools/contact-sheet.sh [-o FILE.png] [-c CONTENT_DIR] [-j JOBS]
+#
+# -o  the picture to write (default: contact-sheet.png)
+# -c  the content folder to show (default: this checkout's content/)
+# -j  levels rendered side by side (default: half the processors)
+# Needs xvfb-run (Debian: xvfb xauth) and ImageMagick's montage (Debian: imagemagick).
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+out="contact-sheet.png"
+content="$root/content"
+jobs=$(( ($(nproc) + 1) / 2 ))
+while getopts "o:c:j:h" opt; do
+  case "$opt" in
+    o) out="$OPTARG" ;;
+    c) content="$(cd "$OPTARG" && pwd)" ;;
+    j) jobs="$OPTARG" ;;
+    *) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 64 ;;
+  esac
+done
+command -v xvfb-run >/dev/null || { echo "contact-sheet: xvfb-run is missing (Debian: apt-get install xvfb xauth)" >&2; exit 1; }
+montage=/usr/bin/montage
+[ -x "$montage" ] || montage="$(command -v montage || true)"
+[ -n "$montage" ] || { echo "contact-sheet: ImageMagick's montage is missing (Debian: apt-get install imagemagick)" >&2; exit 1; }
+
+# A small portrait window keeps the runs quick; the interface scales with it.
+export W=360 H=640 CONTENT="$content"
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+export WORK="$work"
+
+echo "contact-sheet: building" >&2
+dotnet build "$root/src/Desktop" -v q -nologo >/dev/null
+dotnet build "$root/tools/LevelCheck" -v q -nologo >/dev/null
+export GAME="$root/src/Desktop/bin/Debug/net10.0/PhalanxMarch.dll"
+
+# index, scene, track length, march speed: one line per level, from the level checker (which also builds each one).
+dotnet run --project "$root/tools/LevelCheck" --no-build -- --levels "$content" > "$work/levels.tsv" \
+  || echo "contact-sheet: the level checker found problems (above); showing the levels that built" >&2
+[ -s "$work/levels.tsv" ] || { echo "contact-sheet: no level to show" >&2; exit 1; }
+
+# One level: its menu at frame 40, then a run started by a tap at frame 40 and shown halfway to its end line.
+shoot() {
+  local index="$1" length="$2" speed="$3"
+  local mid=$(( 40 + $(awk -v l="$length" -v s="$speed" 'BEGIN { printf "%d", l / s / 2 * 60 }') ))
+  local common=(--level "$index" --uncapped --seed 1 --width "$W" --height "$H" --content "$CONTENT")
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$GAME" "${common[@]}" --data-dir "$WORK/data-$index-menu" \
+    --frames 40 --screenshot "$WORK/$index-menu.png" >/dev/null 2>"$WORK/$index-menu.err" || { cat "$WORK/$index-menu.err" >&2; return 1; }
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$GAME" "${common[@]}" --data-dir "$WORK/data-$index-run" \
+    --frames "$mid" --input "tap@40:$((W / 2)),$((H / 2))" --screenshot "$WORK/$index-run.png" >/dev/null 2>"$WORK/$index-run.err" \
+    || { cat "$WORK/$index-run.err" >&2; return 1; }
+  echo "contact-sheet: level $index done" >&2
+}
+export -f shoot
+cut -f1,3,4 "$work/levels.tsv" | tr '\t' ' ' | xargs -P "$jobs" -L 1 bash -c 'shoot "$0" "$1" "$2"'
+
+# Four levels to a row, each as its menu and its run side by side.
+args=()
+font=/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf
+[ -f "$font" ] && args+=(-font "$font")
+while IFS=$'\t' read -r index scene length speed; do
+  name="$(basename "$scene" .json)"
+  secs=$(awk -v l="$length" -v s="$speed" 'BEGIN { printf "%.0f", l / s }')
+  args+=(-label "$index $name: menu" "$work/$index-menu.png" -label "$index $name: run, ${secs} s to the end line" "$work/$index-run.png")
+done < "$work/levels.tsv"
+"$montage" "${args[@]}" -tile 8x -geometry "${W}x${H}+6+6" -pointsize 14 -background '#20242e' -fill white \
+  -title "Phalanx March: the campaign, $(wc -l < "$work/levels.tsv") levels" "$out"
+echo "contact-sheet: wrote $out" >&2
