@@ -80,11 +80,10 @@ internal sealed class LevelWatch : IDisposable
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (CurrentLevelPath() is not { } path || scene.Path != path) return;
+        Log.Info(path == _path ? $"Desktop: {ScenePaths.Display(path)} reloaded" : $"Desktop: watching {ScenePaths.Display(path)}");
         _path = path;
         _loaded = _seen = _beforeLoad is { } before && before.Path == path ? before.Stamp : FileStamp.Of(path);
-        if (Error is null) return;
         Error = null;
-        Log.Info($"Desktop: {ScenePaths.Display(path)} reloaded");
     }
 
     /// <summary>The level loader's level in play, or null before the first level load.</summary>

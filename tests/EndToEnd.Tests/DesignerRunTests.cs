@@ -29,11 +29,11 @@ public class DesignerRunTests
         var level = dir["content/Scenes/Levels/Level_Tutorial.json"];
         var log = dir["data/log.txt"];
 
-        // Paced at 60 frames a second, the run lasts ten seconds: the edit lands within its first second or two.
+        // Paced at 60 frames a second, the run lasts ten seconds: the edit lands once the level is up, in its first seconds.
         var run = Task.Run(() => ProgramRun.UnderXvfb("--data-dir", dir["data"], "--content", dir["content"], "--watch",
             "--level", "0", "--frames", "600", "--screenshot", dir["shot.png"]));
         var loaded = DateTime.UtcNow.AddMinutes(1);
-        while (!(File.Exists(log) && ReadShared(log).Contains("Loading Levels/Level_Tutorial.json", StringComparison.Ordinal)))
+        while (!(File.Exists(log) && ReadShared(log).Contains("Desktop: watching content/Scenes/Levels/Level_Tutorial.json", StringComparison.Ordinal)))
         {
             Assert.True(DateTime.UtcNow < loaded && !run.IsCompleted, "the level never loaded");
             await Task.Delay(50);
