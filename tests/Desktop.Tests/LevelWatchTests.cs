@@ -24,7 +24,7 @@ public sealed class LevelWatchTests : WorldTest
     public void Saving_the_level_reloads_it_a_bad_save_is_one_line_and_the_level_goes_on_until_the_file_is_mended()
     {
         using var dir = new TempDir();
-        CopyTree(Application.SourceContentPath!, dir["content"]);
+        TempDir.CopyTree(Application.SourceContentPath!, dir["content"]);
         Application.ContentPath = dir["content"];
         var file = dir["content/Scenes/Levels/Level_2.json"];
         string Level(float trackLength) =>
@@ -64,12 +64,5 @@ public sealed class LevelWatchTests : WorldTest
 
         // A content error about another file is not the watch's to absorb: the host stops on it as ever.
         Assert.False(watch.Absorb(new ContentException("content/Resources/ModuleRegistry.json", "$", "broken")));
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }

@@ -25,7 +25,7 @@ public class DesignerRunTests
     public async Task Under_watch_a_bad_edit_of_the_level_in_play_is_one_line_in_the_log_and_on_screen_and_the_game_goes_on()
     {
         using var dir = new TempDir();
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), dir["content"]);
+        TempDir.CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), dir["content"]);
         var level = dir["content/Scenes/Levels/Level_Tutorial.json"];
         var log = dir["data/log.txt"];
 
@@ -54,12 +54,5 @@ public class DesignerRunTests
     {
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(s).ReadToEnd();
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }

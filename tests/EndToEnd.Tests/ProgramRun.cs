@@ -62,17 +62,10 @@ public static class ProgramRun
                 || name.StartsWith("Microsoft.VisualStudio", StringComparison.Ordinal) || name.StartsWith("EndToEnd.Tests", StringComparison.Ordinal)) continue;
             File.Copy(file, System.IO.Path.Combine(folder, name));
         }
-        CopyTree(System.IO.Path.Combine(from, "content"), System.IO.Path.Combine(folder, "content"));
+        TempDir.CopyTree(System.IO.Path.Combine(from, "content"), System.IO.Path.Combine(folder, "content"));
         var natives = System.IO.Path.Combine(from, "runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier);
-        if (Directory.Exists(natives)) CopyTree(natives, System.IO.Path.Combine(folder, "runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier));
+        if (Directory.Exists(natives)) TempDir.CopyTree(natives, System.IO.Path.Combine(folder, "runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier));
         return System.IO.Path.Combine(folder, "PhalanxMarch.dll");
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, System.IO.Path.Combine(to, System.IO.Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) CopyTree(dir, System.IO.Path.Combine(to, System.IO.Path.GetFileName(dir)));
     }
 
     /// <summary>Starts the program under a virtual screen without waiting; the caller ends it.</summary>

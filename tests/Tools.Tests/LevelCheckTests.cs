@@ -35,7 +35,7 @@ public sealed class LevelCheckTests : WorldTest
     {
         using var dir = new TempDir();
         var content = dir["content"];
-        CopyTree(Application.SourceContentPath!, content);
+        TempDir.CopyTree(Application.SourceContentPath!, content);
         var expected = new List<string>();
 
         // The broken levels join the level list before its last level, so the era still ends where it did.
@@ -136,12 +136,5 @@ public sealed class LevelCheckTests : WorldTest
         int n = change(root);
         File.WriteAllText(file, root.ToJsonString());
         return n;
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var sub in Directory.GetDirectories(from)) CopyTree(sub, Path.Combine(to, Path.GetFileName(sub)));
     }
 }
