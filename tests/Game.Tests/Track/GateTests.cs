@@ -93,6 +93,31 @@ public sealed class GateTests : TrackTest
     }
 
     [Fact]
+    public void A_level_places_a_pair_by_reference_and_a_zero_divisor_in_a_level_names_the_file_and_the_path()
+    {
+        var folder = Path.Combine(DataFolder, "Scenes");
+        Directory.CreateDirectory(folder);
+        SceneManager.ScenesFolder = folder;
+        File.WriteAllText(Path.Combine(folder, "Pair.json"), """
+            {"placements":[
+              {"template":"Gate","id":"left","position":[-1.5,0,20],"settings":{"type":"Distance","value":-4,"divisor":2,"pair":"#right"}},
+              {"template":"Gate","id":"right","position":[1.5,0,20],"settings":{"value":6}}
+            ]}
+            """);
+        SceneManager.LoadScene("Pair");
+        Step();
+        var gates = GameObject.FindAll<Gate>().OrderBy(static g => g.Transform.Position.X).ToArray();
+        Assert.Equal((UpgradeType.Distance, -4f, 2f), (gates[0]._gateType, gates[0].value, gates[0].devideVal));
+        Assert.Same(gates[1], gates[0].dualGateReferance);
+        Assert.Same(gates[0], gates[1].dualGateReferance);
+
+        File.WriteAllText(Path.Combine(folder, "Zero.json"), """{"placements":[{"template":"Gate","settings":{"divisor":0}}]}""");
+        SceneManager.LoadScene("Zero");
+        var ex = Assert.Throws<ContentException>(() => Step());
+        Assert.EndsWith("Zero.json: $.placements[0].settings.divisor: 0 is not allowed: the army receives value / divisor", ex.Message);
+    }
+
+    [Fact]
     public void A_divisor_of_zero_is_a_configuration_error_naming_the_gate_and_the_field()
     {
         var ex = Assert.Throws<BriskoCommonException>(() => Place(5f, divisor: 0f));
