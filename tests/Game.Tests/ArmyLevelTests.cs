@@ -35,6 +35,8 @@ public sealed class ArmyLevelTests : WorldTest
     [Fact]
     public void A_whole_level_of_throwing_leaves_no_spear_behind()
     {
+        // At the base fire rate all the way: the tutorial's gates would change it.
+        foreach (var gate in GameObject.FindAll<Gate>()) EngineObject.Destroy(gate.GameObject);
         new PointerDriver().Tap(new Vector2(540, 1100));
         var army = Army;
         float endLine = LevelBase.Active!.PillarField.EndLine.Position.Z;

@@ -70,6 +70,8 @@ public sealed class PlayFlowTests : WorldTest
     [Fact]
     public void A_long_march_keeps_managed_memory_flat()
     {
+        // The march alone: the tutorial's gates, taken, make their pickup texts and change the pace of throwing.
+        foreach (var gate in GameObject.FindAll<Gate>()) EngineObject.Destroy(gate.GameObject);
         _finger.Tap(new Vector2(540, 1100));
         Step(600); // past anything the first frames of the march set up once, spears in flight included
         long retained = GC.GetTotalMemory(forceFullCollection: true);
