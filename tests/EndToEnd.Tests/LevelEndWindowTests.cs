@@ -9,9 +9,9 @@ namespace EndToEnd.Tests;
 /// </summary>
 public class LevelEndWindowTests
 {
-    // With a fixed step and seed the tutorial ends at frame 2440 (the army's last spearman falls among the pillars).
+    // With a fixed step and seed the tutorial ends at frame 2500 (the army's last spearman falls among the pillars).
     private const string Start = "tap@150:270,300";
-    private const string PressNext = "tap@2500:270,552";
+    private const string PressNext = "tap@2560:270,552";
 
     private static bool RibbonGold((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G is > 170 and < 215 && p.B < 90;
     private static bool ButtonGreen((byte R, byte G, byte B, byte A) p) => p.G > 170 && p.R < 120 && p.B is > 80 and < 140;
@@ -22,8 +22,8 @@ public class LevelEndWindowTests
     {
         using var ended = new TempDir();
         using var next = new TempDir();
-        var (_, panel) = GameRunTests.RunGame(ended, 2520, Start);
-        var (_, menu) = GameRunTests.RunGame(next, 2700, Start + ";" + PressNext);
+        var (_, panel) = GameRunTests.RunGame(ended, 2580, Start);
+        var (_, menu) = GameRunTests.RunGame(next, 2760, Start + ";" + PressNext);
 
         var log = File.ReadAllText(ended["data/log.txt"]);
         Assert.Contains("EndingManager: Level Completed ! +", log);
