@@ -55,6 +55,20 @@ public sealed class HudEffectsTests : LevelFlowTest
     }
 
     [Fact]
+    public void A_gate_the_army_takes_sends_its_pickup_text_into_the_hud()
+    {
+        var gate = GateTemplate.Template.Instantiate(new GateSettings { type = Morvelt.Brisko.UpgradeManagement.UpgradeType.Distance, value = 12 },
+            new Vector3(1.5f, 0, 16), Quaternion.Identity);
+        Step();
+        gate.Interact();
+        var text = Assert.Single(GameObject.FindAll<FloatingText>());
+        Assert.Same(_hud.Pickups.Transform, text.Transform.Parent);
+        Step(30);
+        Assert.Equal(_hud.Pickups.spawnOffset!.GetCanvasRect(), text.Rect.GetCanvasRect());
+        Assert.Contains("Distance", text.InterfaceLabel!.Text);
+    }
+
+    [Fact]
     public void A_warning_shows_its_message_in_its_colour_for_its_lifetime_at_the_warning_place()
     {
         var red = new Color(1f, 0.2f, 0.2f, 1f);
