@@ -101,8 +101,8 @@ public sealed class ShopTests : LevelFlowTest
         PlayerPrefs.SetInt("Firerate", 7);
         BuyableUpgradeManager.Instance.Init();
         var button = Shop().ButtonFor(UpgradeType.Firerate);
-        Assert.Equal((Look.Max, false), (button.Look, button.GetComponent<Button>()!.Interactable));
-        Assert.DoesNotContain("8", button.levelLabel!.Text);
+        // It reads as one bought out now does: the last level of the table, under the maxed look.
+        Assert.Equal((Look.Max, "Lvl 1", "150", false), Read(button));
     }
 
     [Fact]

@@ -76,13 +76,15 @@ public class BuyableUpgradeButton : Behaviour
         var (number, next) = manager.GetNextUpgradeLevelInfo(RelatedUpgradeType);
         if (manager.IsMaxed(RelatedUpgradeType) || next is null)
         {
+            // Maxed before this button ever showed a level (bought out in an earlier run): show the last level, as a
+            // button bought out now keeps it, rather than the labels' blank start.
+            if (!_labelsShown) ShowLastLevel(manager);
             Fire(maxParam, ButtonLook.Max);
             _isRwNow = false;
             _button.Interactable = false;
             return;
         }
-        if (priceLabel is not null) priceLabel.Text = string.Format(CultureInfo.InvariantCulture, PriceFormat, next.Price);
-        if (levelLabel is not null) levelLabel.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, number);
+        ShowLevel(number, next.Price);
 
         if (CurrencyManager.Instance.CanAfford(_currencyType, next.Price))
         {
@@ -103,6 +105,25 @@ public class BuyableUpgradeButton : Behaviour
             _button.OnClick.Set(CannotAffordPress);
             Fire(cannotAffordParam, ButtonLook.CannotAfford);
             _isRwNow = false;
+        }
+    }
+
+    private bool _labelsShown;
+
+    private void ShowLevel(int number, float price)
+    {
+        _labelsShown = true;
+        if (priceLabel is not null) priceLabel.Text = string.Format(CultureInfo.InvariantCulture, PriceFormat, price);
+        if (levelLabel is not null) levelLabel.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, number);
+    }
+
+    private void ShowLastLevel(BuyableUpgradeManager manager)
+    {
+        foreach (var u in manager.Upgrades)
+        {
+            if (u.RelatedUpgradeType != RelatedUpgradeType || u.UpgradeCount == 0) continue;
+            ShowLevel(u.UpgradeCount - 1, u.UpgradeLevels[^1].Price);
+            return;
         }
     }
 
