@@ -1,0 +1,181 @@
+using Engine;
+using Morvelt.Brisko;
+using Morvelt.CurrencyManagement;
+using Morvelt.Game.Templates;
+
+namespace Morvelt.Game.Autoplay;
+
+/// <summary>One level as the bot played it.</summary>
+public sealed class LevelPlay
+{
+    /// <summary>Completed eras when the level was loaded (0 for the first pass).</summary>
+    public int Era { get; internal set; }
+    /// <summary>The running level number.</summary>
+    public int VirtualIndex { get; internal set; }
+    /// <summary>Index in the level list.</summary>
+    public int LevelIndex { get; internal set; }
+    /// <summary>The scene's file name without folder or extension ("Level_3").</summary>
+    public string Scene { get; internal set; } = "";
+    public BotTemper Bot { get; internal set; }
+
+    /// <summary>Seconds of game time from the tap that starts the run to the end of the run.</summary>
+    public float Duration { get; internal set; }
+    /// <summary>Seconds of game time from the start to the end line.</summary>
+    public float TrackSeconds { get; internal set; }
+    /// <summary>Gold paid during the run: enemies, pillars, the last spearman's stand (not a new era's start gold).</summary>
+    public int GoldEarned { get; internal set; }
+    public int AlliesRecruited { get; internal set; }
+    /// <summary>Soldiers the track took before the end line (the pillar field takes the rest by design).</summary>
+    public int SoldiersLost { get; internal set; }
+    /// <summary>Rows of the pillar field in which at least one pillar was broken.</summary>
+    public int PillarRowsBroken { get; internal set; }
+    public int PillarRowsStanding { get; internal set; }
+    /// <summary>Gold left when the run started, after the shop.</summary>
+    public int GoldAfterShopping { get; internal set; }
+    /// <summary>The spearmen's and the shieldmen's power read-outs added, as the run started.</summary>
+    public float ArmyPower { get; internal set; }
+    public int Purchases { get; internal set; }
+    /// <summary>Whether, once the level was over, the shop could sell something with the gold there was.</summary>
+    public bool CouldAffordAfter { get; internal set; }
+    public bool EraCompleted { get; internal set; }
+    /// <summary>The end panel showed.</summary>
+    public bool Ended { get; internal set; }
+
+    internal float StartTime = float.NaN;
+    internal int SoldiersAtStart;
+    internal int GoldPaid;
+}
+
+/// <summary>
+/// Keeps a <see cref="LevelPlay"/> for every level loaded while it listens, filled from the game's own events (loads,
+/// the start, recruits, the end line, the end of the run, gold) and from what the level shows.
+/// </summary>
+public sealed class PlayLog : IDisposable
+{
+    private readonly BotTemper _bot;
+    private readonly List<LevelPlay> _levels = new();
+    private readonly EventListener<LevelLoadCompletedEvent> _onLoad;
+    private readonly EventListener<LevelStartEvent> _onStart;
+    private readonly EventListener<CollectAllyEvent> _onAlly;
+    private readonly EventListener<EndLineCrossedEvent> _onLine;
+    private readonly EventListener<GameHasEndEvent> _onEnd;
+    private readonly EventListener<CurrencyChangedEvent> _onGold;
+
+    public PlayLog(BotTemper bot)
+    {
+        _bot = bot;
+        _onLoad = OnLoad;
+        _onStart = OnStart;
+        _onAlly = (_, _) => { if (Current is { } l && !float.IsNaN(l.StartTime)) l.AlliesRecruited++; };
+        _onLine = OnEndLine;
+        _onEnd = OnEnd;
+        _onGold = OnGold;
+        EventBus<LevelLoadCompletedEvent>.AddListener(_onLoad);
+        EventBus<LevelStartEvent>.AddListener(_onStart);
+        EventBus<CollectAllyEvent>.AddListener(_onAlly);
+        EventBus<EndLineCrossedEvent>.AddListener(_onLine);
+        EventBus<GameHasEndEvent>.AddListener(_onEnd);
+        EventBus<CurrencyChangedEvent>.AddListener(_onGold);
+    }
+
+    /// <summary>Every level loaded so far, in order; the last one may still be in play.</summary>
+    public IReadOnlyList<LevelPlay> Levels => _levels;
+
+    public LevelPlay? Current => _levels.Count > 0 ? _levels[^1] : null;
+
+    /// <summary>Levels whose run ended.</summary>
+    public IEnumerable<LevelPlay> Finished => _levels.Where(l => l.Ended);
+
+    /// <summary>Raised when a level's record is complete: the next level was asked for.</summary>
+    public event Action<LevelPlay>? LevelDone;
+
+    private void OnLoad(object sender, LevelLoadCompletedEvent e)
+    {
+        _levels.Add(new LevelPlay
+        {
+            Era = EraManager.CurrentEra,
+            VirtualIndex = e.VirtualLevelIndexAfterLoad,
+            LevelIndex = e.CurrentLevelIndexAfterLoad,
+            Scene = SceneName(e.CurrentLevelIndexAfterLoad),
+            Bot = _bot,
+        });
+    }
+
+    private static string SceneName(int index)
+    {
+        var levels = Morvelt.Brisko.LevelManagement.SceneLevelDatabase.Instance.Levels;
+        return (uint)index < (uint)levels.Length ? Path.GetFileNameWithoutExtension(levels[index].SceneReference.ScenePath) : Utils.GetLevelName(index);
+    }
+
+    private void OnStart(object sender, LevelStartEvent e)
+    {
+        if (Current is not { } l || LevelBase.Active is not { } level) return;
+        l.StartTime = Time.GameTime;
+        l.GoldAfterShopping = (int)CurrencyManager.Instance.GetCurrencyAmount(CurrencyType.Gold);
+        var m = level.Army.Manager;
+        l.SoldiersAtStart = m.spearmens.Count + m.shieldmens.Count;
+        float power = PowerIndicator.SpearmenPower(m.firerate, m.distance, m.spearmenCount, m.spearmenLevel);
+        if (level.Army.Power.shieldmenPowerObj is { ActiveSelf: true })
+            power += (float)PowerIndicator.ShieldmenPower(m.shieldDamage, m.shieldmenCount, m.shieldmenLevel);
+        l.ArmyPower = MathF.Max(0f, power);
+    }
+
+    private void OnEndLine(object sender, EndLineCrossedEvent e)
+    {
+        if (Current is not { } l || float.IsNaN(l.StartTime) || LevelBase.Active is not { } level) return;
+        l.TrackSeconds = Time.GameTime - l.StartTime;
+        var m = level.Army.Manager;
+        l.SoldiersLost = Math.Max(0, l.SoldiersAtStart + l.AlliesRecruited - m.spearmens.Count - m.shieldmens.Count);
+    }
+
+    private void OnEnd(object sender, GameHasEndEvent e)
+    {
+        if (Current is not { } l || float.IsNaN(l.StartTime)) return;
+        if (e.isSucces) l.EraCompleted = true;
+        if (l.Ended) return;
+        l.Ended = true;
+        l.Duration = Time.GameTime - l.StartTime;
+    }
+
+    private void OnGold(object sender, CurrencyChangedEvent e)
+    {
+        if (e.CurrencyType != CurrencyType.Gold || Current is not { } l || float.IsNaN(l.StartTime) || e.Delta <= 0) return;
+        l.GoldPaid += (int)e.Delta;
+    }
+
+    /// <summary>Closes the current level's record as the player leaves it (the next level was asked for): the gold
+    /// is all in, the pillars are counted, and whether the shop could sell something now.</summary>
+    internal void Close(LevelBase level)
+    {
+        if (Current is not { } l) return;
+        l.GoldEarned = Math.Max(0, l.GoldPaid - (l.EraCompleted ? EraManager.EraStartGold : 0));
+        var pillars = level.PillarField.Pillars;
+        int rows = pillars.Length / EndingPillarManager.PillarsPerRow, broken = 0, standing = 0;
+        for (int r = 0; r < rows; r++)
+        {
+            bool stood = false, hit = false;
+            for (int c = 0; c < EndingPillarManager.PillarsPerRow; c++)
+            {
+                var p = pillars[r * EndingPillarManager.PillarsPerRow + c];
+                if (p.HasBroken) hit = true;
+                if (p.HasBroken || (!p.IsDestroyed && p.GameObject.ActiveSelf)) stood = true;
+            }
+            if (stood) standing++;
+            if (hit) broken++;
+        }
+        l.PillarRowsBroken = broken;
+        l.PillarRowsStanding = standing;
+        l.CouldAffordAfter = GreedyShopper.CheapestAffordable(level.Settings.firstShieldmenLevel, l.VirtualIndex + 1) is not null;
+        LevelDone?.Invoke(l);
+    }
+
+    public void Dispose()
+    {
+        EventBus<LevelLoadCompletedEvent>.RemoveListener(_onLoad);
+        EventBus<LevelStartEvent>.RemoveListener(_onStart);
+        EventBus<CollectAllyEvent>.RemoveListener(_onAlly);
+        EventBus<EndLineCrossedEvent>.RemoveListener(_onLine);
+        EventBus<GameHasEndEvent>.RemoveListener(_onEnd);
+        EventBus<CurrencyChangedEvent>.RemoveListener(_onGold);
+    }
+}

@@ -1,0 +1,206 @@
+using Engine;
+using Morvelt.Brisko.UpgradeManagement;
+using Morvelt.Game.Templates;
+
+namespace Morvelt.Game.Autoplay;
+
+/// <summary>
+/// Decides where across the track the army should be. The clean mind scores every spot across the track by what the
+/// army would meet there: the gain or loss of the gate it would walk through, the soldiers that obstacles and arrows
+/// would hurt when they meet, and the worth of the targets its spearmen would line up on; past the end line, the
+/// pillar health standing in its way. The careless mind wanders.
+/// </summary>
+internal sealed class SteeringMind(BotTemper temper, Random random)
+{
+    /// <summary>Spots across the track are weighed this far apart.</summary>
+    private const float Step = 0.1f;
+    /// <summary>Half the width of a soldier's own trigger, and a little room.</summary>
+    private const float SoldierHalf = 0.3f;
+    /// <summary>Units ahead the mind looks at.</summary>
+    private const float Horizon = 42f;
+
+    private float _wanderX;
+    private float _nextWander;
+    private float _chosen;
+    private readonly List<float> _soldiers = new();
+    private readonly List<float> _spears = new();
+    private readonly List<EndingPillar> _pillars = new();
+
+    public void Reset()
+    {
+        _wanderX = 0f;
+        _nextWander = 0f;
+        _chosen = 0f;
+    }
+
+    public float Choose(LevelBase level, TrackSight sight, float now)
+    {
+        var army = level.Army;
+        var limits = army.Runner.platformLimits;
+        float lo = limits.X + 0.05f, hi = limits.Y - 0.05f;
+        if (hi < lo) return (lo + hi) * 0.5f;
+        if (temper == BotTemper.Careless)
+        {
+            if (now >= _nextWander)
+            {
+                _wanderX = lo + (float)random.NextDouble() * (hi - lo);
+                _nextWander = now + 0.7f + (float)random.NextDouble() * 1.3f;
+            }
+            return Math.Clamp(_wanderX, lo, hi);
+        }
+
+        var root = army.Root.Position;
+        ReadFormation(army.Manager, root, out float minZ, out float maxZ);
+        if (_soldiers.Count == 0) return Math.Clamp(_chosen, lo, hi);
+        float frontZ = root.Z + maxZ + SoldierHalf, backZ = root.Z + minZ - SoldierHalf;
+        bool inField = army.Manager.isEndLineCrossed || root.Z >= level.PillarField.EndLine.Position.Z;
+        if (inField) CollectPillars(level, backZ);
+
+        float best = float.NegativeInfinity, bestX = Math.Clamp(_chosen, lo, hi);
+        for (float x = lo; x <= hi + 1e-4f; x += Step)
+        {
+            float score = inField ? FieldScore(x, army.Manager) : TrackScore(x, army, sight, root.Z, frontZ, backZ, now);
+            // Small costs keep the army from dithering and from hugging an edge for nothing.
+            score -= 0.15f * MathF.Abs(x - _chosen) + 0.05f * MathF.Abs(x);
+            if (score > best + 1e-4f)
+            {
+                best = score;
+                bestX = x;
+            }
+        }
+        _chosen = bestX;
+        return bestX;
+    }
+
+    /// <summary>Soldiers' x offsets from the root (all of them, and the spearmen's throwing lines apart).</summary>
+    private void ReadFormation(ArmyManager manager, System.Numerics.Vector3 root, out float minZ, out float maxZ)
+    {
+        _soldiers.Clear();
+        _spears.Clear();
+        minZ = 0f;
+        maxZ = 0f;
+        foreach (var s in manager.spearmens)
+        {
+            if (s.IsDestroyed) continue;
+            var p = s.Transform.Position;
+            _soldiers.Add(p.X - root.X);
+            _spears.Add(p.X - root.X);
+            minZ = MathF.Min(minZ, p.Z - root.Z);
+            maxZ = MathF.Max(maxZ, p.Z - root.Z);
+        }
+        foreach (var s in manager.shieldmens)
+        {
+            if (s.IsDestroyed) continue;
+            var p = s.Transform.Position;
+            _soldiers.Add(p.X - root.X);
+            minZ = MathF.Min(minZ, p.Z - root.Z);
+            maxZ = MathF.Max(maxZ, p.Z - root.Z);
+        }
+    }
+
+    private static float Weight(float ahead) => ahead < 12f ? 1f : MathF.Max(0.25f, 1f - (ahead - 12f) / 40f);
+
+    private float TrackScore(float x, ArmyPart army, TrackSight sight, float rootZ, float frontZ, float backZ, float now)
+    {
+        var span = ArmySpan(x);
+        float score = 0f;
+        foreach (var gate in sight.Gates)
+        {
+            if (gate.IsDestroyed || gate.IsClosed || gate._col is not BoxCollider box || !box.IsLive) continue;
+            float ahead = TrackSight.ZSpan(box).Min - frontZ;
+            if (ahead < -0.5f || ahead > Horizon) continue;
+            float share = span.Overlap(TrackSight.XSpan(box)) / span.Width;
+            score += GateGain(gate) * share * Weight(ahead);
+        }
+
+        float speed = army.Mover.moveSpeed;
+        score -= HazardCost(x, sight.Hazards, frontZ, backZ, speed, now);
+        score -= HazardCost(x, sight.Arrows, frontZ, backZ, speed, now);
+
+        float reach = army.Manager.distance;
+        int spears = Math.Max(1, _spears.Count);
+        foreach (var mark in sight.Marks)
+        {
+            var target = mark.Target;
+            if (target.IsDestroyed || !target.GameObject.ActiveInHierarchy) continue;
+            float worth = TrackSight.Worth(target);
+            if (worth <= 0f) continue;
+            var at = target.Transform.Position;
+            float ahead = at.Z - rootZ;
+            if (ahead < 1f || ahead > reach + 18f) continue;
+            int lined = 0;
+            foreach (float off in _spears)
+                if (MathF.Abs(x + off - at.X) < mark.HalfWidth) lined++;
+            score += worth * MathF.Min(1f, lined / (spears * 0.5f)) * Weight(ahead);
+        }
+        return score;
+    }
+
+    private float HazardCost(float x, List<TrackSight.Hazard> hazards, float frontZ, float backZ, float speed, float now)
+    {
+        float cost = 0f;
+        foreach (var h in hazards)
+        {
+            if (h.Obstacle.IsDestroyed) continue;
+            if (TrackSight.WhenMet(h, frontZ, backZ, speed, now, out float ahead) is not { } danger || ahead > 30f) continue;
+            int hit = 0;
+            foreach (float off in _soldiers)
+                if (danger.Overlap(new Span(x + off - SoldierHalf, x + off + SoldierHalf)) > 0f) hit++;
+            cost += 12f * hit * Weight(ahead);
+        }
+        return cost;
+    }
+
+    /// <summary>What a gate would give, as a share of the army's usual values; the army only takes fire rate and reach
+    /// from gates.</summary>
+    private static float GateGain(Gate gate)
+    {
+        float d = gate.value / gate.devideVal;
+        return gate._gateType switch
+        {
+            UpgradeType.Firerate => 6f * d,
+            UpgradeType.Distance => 0.6f * d,
+            _ => 0f,
+        };
+    }
+
+    private Span ArmySpan(float x)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (float off in _soldiers)
+        {
+            min = MathF.Min(min, off);
+            max = MathF.Max(max, off);
+        }
+        return new Span(x + min - SoldierHalf, x + max + SoldierHalf);
+    }
+
+    private void CollectPillars(LevelBase level, float backZ)
+    {
+        _pillars.Clear();
+        foreach (var p in level.PillarField.Pillars)
+            if (!p.IsDestroyed && !p.HasBroken && p.GameObject.ActiveInHierarchy && p.Transform.Position.Z > backZ - 0.7f) _pillars.Add(p);
+    }
+
+    /// <summary>Past the end line: the fewer hits stand in the army's way over the next rows, the further it gets and
+    /// the more rows it breaks.</summary>
+    private float FieldScore(float x, ArmyManager manager)
+    {
+        var span = ArmySpan(x);
+        int damage = manager.spearmens.Count > 0 ? Math.Max(1, manager.spearmens[0].spearShoot.spearDamage) : 1;
+        float firstRow = float.MaxValue;
+        foreach (var p in _pillars) firstRow = MathF.Min(firstRow, p.Transform.Position.Z);
+        float cost = 0f;
+        foreach (var p in _pillars)
+        {
+            var at = p.Transform.Position;
+            if (span.Overlap(new Span(at.X - 0.65f, at.X + 0.65f)) <= 0f) continue;
+            float rowsOn = (at.Z - firstRow) / 4f;
+            if (rowsOn > 3f) continue;
+            // A sturdy pillar loses one a hit, whatever the spear.
+            float hits = p.isBroken ? p.health : p.health / damage;
+            cost += hits * MathF.Pow(0.5f, rowsOn);
+        }
+        return -cost * 0.1f;
+    }
+}
