@@ -23,13 +23,14 @@ internal sealed class DesktopHost(HostOptions options)
     private GameWindow? _window;
     private InputRecorder? _recorder;
     private readonly FrameScene _scene = new();
+    private int _seed = 1;
     // Where the window was, and its size, when the screen's density was last read (NaN: not yet).
     private Vector2 _dpiWindowAt = new(float.NaN);
     private (int Width, int Height) _dpiWindowSize;
 
     /// <summary>Runs from a script or for a set number of frames: fixed steps, and the player's remembered window is
     /// neither used nor changed.</summary>
-    private bool Automated => options.Frames is not null || options.Input is not null;
+    private bool Automated => options.Frames is not null || options.Input is not null || options.Autoplay is not null;
 
     public int Run()
     {
@@ -43,6 +44,7 @@ internal sealed class DesktopHost(HostOptions options)
         // A recording needs its seed to be played back, so a run that records always has one.
         int? seed = options.Seed ?? options.Input?.Seed ?? (options.RecordPath is null ? null : Environment.TickCount);
         if (seed is { } s) GameRandom.InitState(s);
+        _seed = seed ?? 1;
 
         try
         {
@@ -206,7 +208,9 @@ internal sealed class DesktopHost(HostOptions options)
         using var renderer = new SceneRenderer(textures);
         var ui = new UiRenderer(textures, text);
         var messages = new HostMessages(text);
-        var input = new InputSource(options.Input);
+        var input = new InputSource(options.Input ?? (options.Autoplay is null ? null : InputScript.Silent()));
+        // Made once the game has booted: it follows the game's events.
+        Morvelt.Game.Autoplay.AutoplayBot? bot = null;
         var controls = new Controls();
         var actions = new List<HostAction>();
         var recordedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -230,6 +234,7 @@ internal sealed class DesktopHost(HostOptions options)
             Application.IsDevelopmentBuild = options.Dev;
             if (game) GameBoot.Start(options.Level);
             else Demo.DemoScene.Build();
+            if (game && options.Autoplay is { } temper) bot = new Morvelt.Game.Autoplay.AutoplayBot(temper, _seed);
 
             while (!Raylib.WindowShouldClose())
             {
@@ -254,6 +259,15 @@ internal sealed class DesktopHost(HostOptions options)
                 }
                 var view = window.UpdateView();
                 UpdateScreen(view);
+                // The bot's finger, in the window's pixels as a real one would be, so a recording holds it too.
+                if (bot is not null)
+                    foreach (var t in bot.Think())
+                        fin.Pointers.Add(new PointerEvent(t.Phase switch
+                        {
+                            Morvelt.Game.Autoplay.TouchPhase.Down => PointerAction.Down,
+                            Morvelt.Game.Autoplay.TouchPhase.Move => PointerAction.Move,
+                            _ => PointerAction.Up,
+                        }, t.PointerId, t.Position + view.Position));
                 if (_recorder is not null)
                 {
                     var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -315,6 +329,7 @@ internal sealed class DesktopHost(HostOptions options)
         finally
         {
             _recorder?.Finish(frame);
+            bot?.Dispose();
         }
     }
 

@@ -17,6 +17,8 @@ public sealed class HostOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public InputScript? Input { get; private set; }
+    /// <summary>The autoplay bot plays instead of the player, in this temper.</summary>
+    public Morvelt.Game.Autoplay.BotTemper? Autoplay { get; private set; }
     /// <summary>Write what the player does as an input script to this file.</summary>
     public string? RecordPath { get; private set; }
     /// <summary>Show every log line on the console, not only warnings and errors.</summary>
@@ -55,6 +57,9 @@ public sealed class HostOptions
           --input SCRIPT|FILE   scripted input instead of the devices, e.g. "tap@140:270,480;key@170-230:D",
                                 or a file of steps such as --record writes
           --record FILE         write what the player does to FILE as an input script, for --input
+          --autoplay clean|careless
+                                the autoplay bot plays (shop, tap to play, steering, next) through the same
+                                pointer events a finger gives; clean plays well, careless wanders
           --resize-at F:WxH     resize the window to W×H pixels at frame F, as a user dragging its edge would
           --stats               print frame-time statistics at exit
           --uncapped            do not pace frames to the target frame rate
@@ -123,6 +128,11 @@ public sealed class HostOptions
                 case "--width": o.Width = PositiveInt(a, Value(), 64, 16384); o.SizeGiven = true; break;
                 case "--height": o.Height = PositiveInt(a, Value(), 64, 16384); o.SizeGiven = true; break;
                 case "--input": o.Input = ParseInput(Value()); break;
+                case "--autoplay":
+                    var temper = Value();
+                    o.Autoplay = Morvelt.Game.Autoplay.BotTempers.Parse(temper)
+                        ?? throw new UsageException($"--autoplay: '{temper}' is neither clean nor careless");
+                    break;
                 case "--record":
                     var record = Value();
                     if (string.IsNullOrWhiteSpace(record)) throw new UsageException("--record needs a file name");
@@ -149,6 +159,7 @@ public sealed class HostOptions
         }
         if (o.Demo && (o.Level is not null || o.Watch))
             throw new UsageException("--demo shows the built-in demo scene: it takes neither --level nor --watch");
+        if (o.Autoplay is not null && o.Input is not null) throw new UsageException("--autoplay and --input both say what the player does: give one of them");
         return o;
     }
 

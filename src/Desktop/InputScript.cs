@@ -46,6 +46,9 @@ public sealed class InputScript
     public bool? FocusAt(int frame) => _focus.TryGetValue(frame, out var f) ? f : null;
     public bool? FullscreenAt(int frame) => _fullscreen.TryGetValue(frame, out var f) ? f : null;
 
+    /// <summary>No steps at all: the devices are ignored and nothing is pressed (for a run that the autoplay bot plays).</summary>
+    public static InputScript Silent() => new();
+
     /// <summary>Steps are separated by ';' or line breaks; lines starting with '#' are comments.</summary>
     public static InputScript Parse(string text)
     {
