@@ -76,6 +76,9 @@ public sealed class PlayLog : IDisposable
         EventBus<EndLineCrossedEvent>.AddListener(_onLine);
         EventBus<GameHasEndEvent>.AddListener(_onEnd);
         EventBus<CurrencyChangedEvent>.AddListener(_onGold);
+        // A level loaded before the log began (a start straight on a level) is the first one it keeps.
+        var loader = Morvelt.Brisko.LevelManagement.LevelServiceLocator.Instance.ActiveLoader;
+        if (loader.CurrentLevelIndex >= 0) Begin(loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex);
     }
 
     /// <summary>Every level loaded so far, in order; the last one may still be in play.</summary>
@@ -89,17 +92,16 @@ public sealed class PlayLog : IDisposable
     /// <summary>Raised when a level's record is complete: the next level was asked for.</summary>
     public event Action<LevelPlay>? LevelDone;
 
-    private void OnLoad(object sender, LevelLoadCompletedEvent e)
+    private void OnLoad(object sender, LevelLoadCompletedEvent e) => Begin(e.CurrentLevelIndexAfterLoad, e.VirtualLevelIndexAfterLoad);
+
+    private void Begin(int index, int virtualIndex) => _levels.Add(new LevelPlay
     {
-        _levels.Add(new LevelPlay
-        {
-            Era = EraManager.CurrentEra,
-            VirtualIndex = e.VirtualLevelIndexAfterLoad,
-            LevelIndex = e.CurrentLevelIndexAfterLoad,
-            Scene = SceneName(e.CurrentLevelIndexAfterLoad),
-            Bot = _bot,
-        });
-    }
+        Era = EraManager.CurrentEra,
+        VirtualIndex = virtualIndex,
+        LevelIndex = index,
+        Scene = SceneName(index),
+        Bot = _bot,
+    });
 
     private static string SceneName(int index)
     {
