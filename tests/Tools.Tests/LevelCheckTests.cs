@@ -31,6 +31,17 @@ public sealed class LevelCheckTests : WorldTest
     }
 
     [Fact]
+    public void Levels_lists_each_level_of_the_list_in_play_order_with_its_track_length_and_speed()
+    {
+        var (exit, lines, _) = RunCli("--levels", Application.SourceContentPath!);
+        Assert.Equal(Cli.ExitClean, exit);
+        var database = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.SourceContentPath!, "Resources/SceneLevelDatabase.json")));
+        var scenes = database.RootElement.GetProperty("Levels").EnumerateArray().Select(l => l.GetProperty("sceneReference").GetProperty("path").GetString()).ToArray();
+        Assert.Equal(scenes.Select((s, i) => $"{i}\t{s}"), lines.Select(l => string.Join('\t', l.Split('\t')[..2])));
+        Assert.All(lines, l => Assert.True(float.Parse(l.Split('\t')[2], System.Globalization.CultureInfo.InvariantCulture) >= 20, l));
+    }
+
+    [Fact]
     public void Every_broken_file_and_list_entry_is_one_line_naming_the_file_and_the_JSON_path()
     {
         using var dir = new TempDir();

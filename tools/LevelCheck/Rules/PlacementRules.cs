@@ -13,8 +13,7 @@ public delegate void PlacementRule(PlacementView placement, LevelView level, Pro
 /// </summary>
 public static class PlacementRules
 {
-    /// <summary>Half the track's width: it spans x from −3 to 3.</summary>
-    public const float TrackHalfWidth = 3f;
+    private const float TrackHalfWidth = TrackPart.HalfWidth;
 
     public static readonly IReadOnlyDictionary<string, PlacementRule[]> ByTemplate = new Dictionary<string, PlacementRule[]>(StringComparer.Ordinal)
     {

@@ -12,6 +12,8 @@ public sealed class TrackPart
     public const float Back = 30f;
     /// <summary>Units of track past the end line.</summary>
     public const float PastEnd = 60f;
+    /// <summary>Half the track's width: it spans x from −3 to 3, with a kerb on each edge.</summary>
+    public const float HalfWidth = 3f;
 
     public required Transform Root { get; init; }
     public required MeshRenderer Water { get; init; }
@@ -29,9 +31,9 @@ public sealed class TrackPart
         water.Material.MainTextureScale = new Vector2(12, (total + 120) / 5f);
         water.GameObject.AddComponent<MaterialOffsetMover>().offsetMoveSpeed = 0.03f;
 
-        var track = Shapes.Add(env, "Track", Shape.Box, new Vector3(0, -0.35f, mid), new Vector3(6, 0.7f, total), Palette.Sandstone, "sand");
+        var track = Shapes.Add(env, "Track", Shape.Box, new Vector3(0, -0.35f, mid), new Vector3(2 * HalfWidth, 0.7f, total), Palette.Sandstone, "sand");
         track.Material.MainTextureScale = new Vector2(2, total / 3f);
-        foreach (float x in new[] { -3.15f, 3.15f })
+        foreach (float x in new[] { -HalfWidth - 0.15f, HalfWidth + 0.15f })
             Shapes.Add(env, "Kerb", Shape.Box, new Vector3(x, -0.25f, mid), new Vector3(0.3f, 0.9f, total), Palette.White, "stone")
                 .Material.MainTextureScale = new Vector2(1, total / 4f);
 
