@@ -2,10 +2,11 @@
 # A contact sheet of the campaign: every level of the level list, its menu and a frame from the middle of its run,
 # rendered in the real window under a virtual screen and put together in one picture.
 #
-#   tools/contact-sheet.sh [-o FILE.png] [-c CONTENT_DIR] [-j JOBS]
+#   tools/contact-sheet.sh [-o FILE.png] [-c CONTENT_DIR] [-a clean|careless|none] [-j JOBS]
 #
 # -o  the picture to write (default: contact-sheet.png)
 # -c  the content folder to show (default: this checkout's content/)
+# -a  who plays the run: the autoplay bot in that temper (default: clean), or none (a tap, then straight on)
 # -j  levels rendered side by side (default: half the processors)
 # Needs xvfb-run (Debian: xvfb xauth) and ImageMagick's montage (Debian: imagemagick).
 set -euo pipefail
@@ -13,21 +14,28 @@ root="$(cd "$(dirname "$0")/.." && pwd)"
 out="contact-sheet.png"
 content="$root/content"
 jobs=$(( ($(nproc) + 1) / 2 ))
-while getopts "o:c:j:h" opt; do
+player=clean
+while getopts "o:c:a:j:h" opt; do
   case "$opt" in
     o) out="$OPTARG" ;;
     c) content="$(cd "$OPTARG" && pwd)" ;;
+    a) player="$OPTARG" ;;
     j) jobs="$OPTARG" ;;
-    *) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 64 ;;
+    *) sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; exit 64 ;;
   esac
 done
+# A small portrait window keeps the runs quick; the interface scales with it.
+export W=360 H=640 CONTENT="$content"
+case "$player" in
+  clean|careless) export PLAY="--autoplay $player" ;;
+  none) export PLAY="--input tap@40:$((W / 2)),$((H / 2))" ;;
+  *) echo "contact-sheet: -a takes clean, careless or none" >&2; exit 64 ;;
+esac
 command -v xvfb-run >/dev/null || { echo "contact-sheet: xvfb-run is missing (Debian: apt-get install xvfb xauth)" >&2; exit 1; }
 montage=/usr/bin/montage
 [ -x "$montage" ] || montage="$(command -v montage || true)"
 [ -n "$montage" ] || { echo "contact-sheet: ImageMagick's montage is missing (Debian: apt-get install imagemagick)" >&2; exit 1; }
 
-# A small portrait window keeps the runs quick; the interface scales with it.
-export W=360 H=640 CONTENT="$content"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 export WORK="$work"
@@ -42,7 +50,7 @@ dotnet run --project "$root/tools/LevelCheck" --no-build -- --levels "$content" 
   || echo "contact-sheet: the level checker found problems (above); showing the levels that built" >&2
 [ -s "$work/levels.tsv" ] || { echo "contact-sheet: no level to show" >&2; exit 1; }
 
-# One level: its menu at frame 40, then a run started by a tap at frame 40 and shown halfway to its end line.
+# One level: its menu at frame 40, then a run (the bot's, or a tap at frame 40) shown halfway to its end line.
 shoot() {
   local index="$1" length="$2" speed="$3"
   local mid=$(( 40 + $(awk -v l="$length" -v s="$speed" 'BEGIN { printf "%d", l / s / 2 * 60 }') ))
@@ -50,7 +58,7 @@ shoot() {
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$GAME" "${common[@]}" --data-dir "$WORK/data-$index-menu" \
     --frames 40 --screenshot "$WORK/$index-menu.png" >/dev/null 2>"$WORK/$index-menu.err" || { cat "$WORK/$index-menu.err" >&2; return 1; }
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$GAME" "${common[@]}" --data-dir "$WORK/data-$index-run" \
-    --frames "$mid" --input "tap@40:$((W / 2)),$((H / 2))" --screenshot "$WORK/$index-run.png" >/dev/null 2>"$WORK/$index-run.err" \
+    --frames "$mid" $PLAY --screenshot "$WORK/$index-run.png" >/dev/null 2>"$WORK/$index-run.err" \
     || { cat "$WORK/$index-run.err" >&2; return 1; }
   echo "contact-sheet: level $index done" >&2
 }
