@@ -73,6 +73,21 @@ public sealed class EndingTests : LevelFlowTest
         Assert.Equal(4f + 6f, wall.Position.Z); // rows 0 and 1 stand, at z 0 and 4
     }
 
+    [Fact]
+    public void Only_the_pillars_near_the_camera_show_their_health_so_far_rows_never_pile_up()
+    {
+        var (camera, _) = CamerasPart.BuildMain(new GameObject("Cameras").Transform);
+        camera.Transform.Position = new Vector3(0, 8, 150);
+        PlayerPrefs.SetInt(EraManager.CurrentEraKey, 1);
+        var field = Built(root => PillarFieldPart.Build(root, new LevelBaseSettings { trackLength = 160, pillarRows = 12, pillarRowSpacing = 4.5f }));
+        Step();
+        var shown = field.Pillars.Where(p => p.healtTXT!.Visible).Select(p => p.Transform.Position.Z).Distinct().ToArray();
+        Assert.Equal([168f, 172.5f, 177f, 181.5f, 186f, 190.5f], shown); // rows up to 45 units ahead of the camera
+        camera.Transform.Position = new Vector3(0, 8, 190);
+        Step();
+        Assert.All(field.Pillars, p => Assert.True(p.healtTXT!.Visible));
+    }
+
     [Theory]
     [InlineData(2, 7, 50)] // sturdy from era 2: one health a hit, whatever the spear
     [InlineData(3, 100, 50)]

@@ -126,6 +126,24 @@ public static class PillarTemplates
     }
 }
 
+/// <summary>
+/// Shows the pillars' health labels only within <see cref="range"/> units ahead of the camera: the far rows' numbers
+/// would otherwise pile up into one unreadable column over the field. A broken pillar's label goes with it.
+/// </summary>
+public sealed class NearLabels : Behaviour
+{
+    public Label3D[] labels = [];
+    public float range = 45f;
+
+    protected override void LateUpdate()
+    {
+        if (Camera.Main is not { } camera) return;
+        float limit = camera.Transform.Position.Z + range;
+        foreach (var label in labels)
+            if (!label.IsDestroyed) label.Visible = label.WorldPosition.Z < limit;
+    }
+}
+
 /// <summary>Emits one burst from its particle emitter when it first runs (spawned effects).</summary>
 public sealed class EmitOnStart : Behaviour
 {

@@ -48,6 +48,7 @@ public sealed class PillarFieldPart
         var closing = s.eraEnding ? PillarTemplates.BuildEraEnding(root) : PillarTemplates.BuildWall(root);
         closing.LocalPosition = new Vector3(0, 0, lastZ + ClosingGap);
 
+        root.GameObject.AddComponent<NearLabels>().labels = pillars.Select(static p => p.healtTXT!).ToArray();
         var manager = root.GameObject.AddComponent<EndingPillarManager>();
         manager._pillars = pillars;
         manager.closingObj = closing;
