@@ -33,10 +33,11 @@ internal sealed class LevelWatch : IDisposable
     /// else escapes to the host's fault boundary.</summary>
     public void Step(int frame, float dt)
     {
-        Look(frame);
-        _beforeLoad = SceneManager.HasPendingLoads && CurrentLevelPath() is { } path ? (path, FileStamp.Of(path)) : null;
         try
         {
+            // A file gone (deleted for a moment by an editor's save) fails the reload request itself.
+            Look(frame);
+            _beforeLoad = SceneManager.HasPendingLoads && CurrentLevelPath() is { } path ? (path, FileStamp.Of(path)) : null;
             World.Step(dt);
         }
         catch (Exception e) when (HostFault.ContentErrorIn(e) is not null)

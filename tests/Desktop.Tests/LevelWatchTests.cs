@@ -60,6 +60,16 @@ public sealed class LevelWatchTests : WorldTest
         Run(watch, ReloadFrames);
         Assert.Null(watch.Error);
         Assert.Equal(120f, LevelBase.Active!.Settings.trackLength);
+
+        // A file gone for a while (an editor that deletes before it writes) is shown the same way.
+        File.Delete(file);
+        Run(watch, ReloadFrames);
+        Assert.Equal("content/Scenes/Levels/Level_2.json: $: no such scene document", watch.Error);
+        Assert.Equal(120f, LevelBase.Active!.Settings.trackLength);
+        File.WriteAllText(file, Level(130));
+        Run(watch, ReloadFrames);
+        Assert.Null(watch.Error);
+        Assert.Equal(130f, LevelBase.Active!.Settings.trackLength);
         Assert.Contains("Desktop: content/Scenes/Levels/Level_2.json reloaded", log.Messages);
 
         // A content error about another file is not the watch's to absorb: the host stops on it as ever.
