@@ -231,18 +231,25 @@ public sealed class StorageTests : WorldTest
         Assert.Equal(7, again.GetInt("Gold"));
     }
 
+    /// <summary>Another connection holding the file's write lock until disposed: every write of ours then fails.</summary>
+    private IDisposable HoldWriteLock()
+    {
+        var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        holder.Open();
+        using var lockIt = holder.CreateCommand();
+        lockIt.CommandText = "BEGIN EXCLUSIVE;";
+        lockIt.ExecuteNonQuery();
+        return holder;
+    }
+
     [Fact]
     public void A_failed_write_is_logged_and_reads_then_give_what_the_file_holds()
     {
         using var store = SqliteKeyValueStore.Open(DbPath, busyTimeoutSeconds: 1);
         store.SetInt("Gold", 1);
         using var log = Log.Capture();
-        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        using (HoldWriteLock())
         {
-            holder.Open();
-            using var lockIt = holder.CreateCommand();
-            lockIt.CommandText = "BEGIN EXCLUSIVE;";
-            lockIt.ExecuteNonQuery();
             store.SetInt("Gold", 2);
         }
         Assert.Contains("could not save Gold", Assert.Single(log.MessagesOf(LogLevel.Error)));
@@ -377,12 +384,8 @@ public sealed class StorageTests : WorldTest
         using var store = SqliteKeyValueStore.Open(DbPath, busyTimeoutSeconds: 1);
         SeedBefore(store);
         using var log = Log.Capture();
-        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        using (HoldWriteLock())
         {
-            holder.Open();
-            using var lockIt = holder.CreateCommand();
-            lockIt.CommandText = "BEGIN EXCLUSIVE;";
-            lockIt.ExecuteNonQuery();
             Assert.Throws<InvalidOperationException>(() => PlayerPrefsBatch(store));
             using var batch = store.BeginTransaction();
             store.SetFloat("Gold", 5f);
