@@ -8,11 +8,13 @@ using Morvelt.Game;
 namespace Bench;
 
 /// <summary>
-/// One steady frame (<see cref="World.Step"/>) of a level full of the game's own track objects, after the run has
-/// started: 40 enemies (money enemies, archers on the ground and on platforms, the archers shooting), 6 capsules
-/// regenerating with their allies in the pods, 10 pot gates, gate pairs, spikes, sliding saws and swinging logs, the main
-/// gate and triggers, about 300 colliders in all with the arrows in flight. The level is loaded from a scene document
-/// through the shipped modules and templates, and warmed up long enough that the archers' arrows come back to their bows.
+/// One steady frame (<see cref="World.Step"/>) of a level laid out with the game's own track objects doing their own
+/// work while the army waits at the start (the army marching among them is <see cref="ArmyFrameBench"/>): 40 enemies
+/// (money enemies, archers on the ground and on platforms, the archers shooting), 6 capsules regenerating with their
+/// allies in the pods, 10 pot gates, gate pairs, spikes, sliding saws and swinging logs, the main gate and triggers,
+/// about 300 colliders with the arrows in flight, standing still as on a real track. The level is loaded from a scene
+/// document through the shipped modules and templates, and warmed up long enough that the archers' arrows come back
+/// to their bows.
 /// Targets: at most 0.5 ms and 0 bytes a frame.
 /// Run: dotnet run -c Release --project bench/Bench -- --filter '*TrackFrameBench*' --job short
 /// </summary>
@@ -32,7 +34,6 @@ public class TrackFrameBench
     {
         _previousProvider = BenchContent.BootShippedGame();
         _folder = BenchContent.LoadLevel(ScenePath, BuildDocument());
-        EventBus<LevelStartEvent>.Emit(this, new LevelStartEvent());
         // Long enough for every archer's first arrows to run out their life and be shot again.
         HeadlessHost.Run(600);
         Colliders = PhysicsWorld.ColliderCount;
