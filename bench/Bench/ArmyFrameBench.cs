@@ -143,9 +143,7 @@ public class ArmyFrameBench
         var spears = GameObject.FindAll<Spear>();
         Console.WriteLine($"// ArmyFrameBench at the end: {spears.Count(static s => s.IsFlying)} spears in flight of {spears.Count} alive, " +
             $"{LevelBase.Active!.Army.Manager.spearmens.Count} spearmen, {GameObject.FindAll<Enemy>().Count(static e => e.healt > 0)} enemies standing");
-        World.Reset();
-        Resources.Provider = _previousProvider;
-        Directory.Delete(_folder, recursive: true);
+        BenchContent.ShutDown(_previousProvider, _folder);
     }
 
     [Benchmark]

@@ -50,9 +50,7 @@ public class SceneLoadBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        World.Reset();
-        Resources.Provider = _previousProvider;
-        Directory.Delete(_folder, recursive: true);
+        BenchContent.ShutDown(_previousProvider, _folder);
     }
 
     [Benchmark]
