@@ -126,11 +126,12 @@ public static class EnemyTemplates
 
     private static EnemyArrow BuildArrow(GameObject root)
     {
-        Shapes.Part(root, Shape.Box, Vector3.Zero, new Vector3(0.05f, 0.05f, 0.9f), Palette.DangerDark);
-        Shapes.Part(root, Shape.Box, new Vector3(0, 0, 0.5f), new Vector3(0.14f, 0.05f, 0.16f), Palette.Steel);
-        var fletch = Shapes.Part(root, Shape.Box, new Vector3(0, 0, -0.38f), new Vector3(0.16f, 0.16f, 0.14f), Palette.EnemyRed);
+        // Larger than life, so it reads in flight from the run camera.
+        Shapes.Part(root, Shape.Box, Vector3.Zero, new Vector3(0.08f, 0.08f, 1.3f), Palette.DangerDark);
+        Shapes.Part(root, Shape.Box, new Vector3(0, 0, 0.72f), new Vector3(0.22f, 0.07f, 0.24f), Palette.Steel);
+        var fletch = Shapes.Part(root, Shape.Box, new Vector3(0, 0, -0.55f), new Vector3(0.26f, 0.26f, 0.22f), Palette.EnemyRed);
         fletch.Material.Unlit = true;
-        TrackParts.Trigger(root, new Vector3(0.25f, 0.25f, 1f), Vector3.Zero).IsFast = true;
+        TrackParts.Trigger(root, new Vector3(0.3f, 0.3f, 1.4f), Vector3.Zero).IsFast = true;
         var arrow = root.AddComponent<EnemyArrow>();
         arrow.hitCount = 1;
         arrow.isDestroyAfterHit = true;
