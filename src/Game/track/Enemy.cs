@@ -126,6 +126,8 @@ public abstract class GroundEnemy : Enemy, IShieldImpactable
             if (col is not null) col.Enabled = false;
             punchTween.Finish();
             Transform.ScaleTo(Vector3.Zero, SweepTime);
+            // Its animation holds still: a swept archer would go on shooting from where it vanished.
+            if (anim is not null) anim.Enabled = false;
         }
         else
         {

@@ -118,6 +118,21 @@ public sealed class EnemyTests : TrackTest
     }
 
     [Fact]
+    public void A_platform_archer_swept_away_by_the_shields_stops_shooting()
+    {
+        var archer = EnemyTemplates.PlatformArcher.Instantiate(new PlatformArcherSettings { jumpCount = 0, firerate = 2f }, At, Quaternion.Identity);
+        var bow = archer.GetComponentInChildren<ArrowShooter>()!;
+        Step();
+        Seconds(1f);
+        Assert.True(bow.ShotCount > 0);
+        archer.ShieldHit(5);
+        int shots = bow.ShotCount;
+        Seconds(3f);
+        Assert.Equal(shots, bow.ShotCount);
+        Assert.Empty(GameObject.FindAll<Pot>()); // swept, not killed: its pot is lost with it
+    }
+
+    [Fact]
     public void A_platform_archer_throws_its_pot_onto_the_lane_when_it_falls()
     {
         var archer = EnemyTemplates.PlatformArcher.Instantiate(new PlatformArcherSettings { health = 3 }, At, Quaternion.Identity);
