@@ -394,6 +394,28 @@ public sealed class TweenTests : WorldTest
     }
 
     [Fact]
+    public void Float_tweens_keep_their_handles_and_order_when_one_made_before_them_ends()
+    {
+        var order = new List<string>();
+        float a = 0, b = 0, c = 0, d = 0;
+        var ta = Tween.To(() => a, v => a = v, 1, 0.1f).WhenDone(() => order.Add("a"));
+        Tween.To(() => b, v => b = v, 1, 0.04f).WhenDone(() => order.Add("b"));
+        var tc = Tween.To(() => c, v => c = v, 1, 0.1f).WhenDone(() => order.Add("c"));
+        var td = Tween.To(() => d, v => d = v, 1, 0.1f).WhenDone(() => order.Add("d"));
+        Frames(3); // b has ended and left; the tweens after it have closed up
+        tc.Pause();
+        Frames(5);
+        Assert.Equal(new[] { "b", "a", "d" }, order);
+        Assert.True(c is > 0 and < 1);
+        Assert.False(ta.IsActive);
+        tc.Play();
+        Frames(5);
+        Assert.Equal(new[] { "b", "a", "d", "c" }, order);
+        Assert.Equal(1f, c);
+        Assert.False(td.IsActive);
+    }
+
+    [Fact]
     public void Once_warm_creating_and_running_tweens_allocates_nothing()
     {
         var targets = Enumerable.Range(0, 200).Select(i => Obj(new Vector3(i, 0, 0))).ToArray();

@@ -31,7 +31,8 @@ public readonly struct Tween : IEquatable<Tween>
         _version = state.Version;
     }
 
-    private TweenState? Live => _state is not null && _state.Version == _version && _state.Alive ? _state : null;
+    // Ending a tween moves its body's version on, so a matching version is a living tween.
+    private TweenState? Live => _state is not null && _state.Version == _version ? _state : null;
 
     // ---- Creation ------------------------------------------------------------------------------------------------
 

@@ -3,24 +3,23 @@ using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
-/// Advances every running tween once per frame (after routines). Each tween's changing values sit in one array of
-/// small structs, and float tweens (fades, counters: most tweens) run in a loop of their own over a dense list of
-/// their slots, calling their setter without touching the rest of their body; the other kinds follow, each list in
-/// the order the tweens were made. Bodies are pooled with their slots: once warm, neither ticking nor creating tweens
-/// allocates. A stopped tween stays in its list, marked dead, until the end of the next tick, and only then returns
-/// to the pool, so callbacks may start and stop tweens freely while the lists are walked.
+/// Advances every running tween once per frame (after routines). Float tweens (fades, counters: most tweens) run in a
+/// lane of their own: their changing values sit in one dense array of small structs in the order they were made, with
+/// their setters beside them, so a tick walks contiguous memory and calls each setter without touching the rest of its
+/// body. The other kinds follow, in the order they were made. Bodies are pooled: once warm, neither ticking nor creating
+/// tweens allocates. A stopped tween stays in its lane, marked dead, until the end of the next tick, and only then
+/// returns to the pool, so callbacks may start and stop tweens freely while the lanes are walked.
 /// </summary>
 public static class TweenRunner
 {
-    // Indexed by slot. They grow while a callback runs (a callback may start tweens), so loops read them afresh.
+    // The float lane, by position. They grow while a callback runs (a callback may start tweens), so loops read them
+    // afresh; positions close up, in order, when dead tweens leave at the end of a tick.
     internal static TweenCore[] Cores = new TweenCore[256];
     internal static Action<float>?[] FloatSetters = new Action<float>?[256];
     internal static BoundObject[] Bound = new BoundObject[256];
-    private static TweenState[] _bodies = new TweenState[256];
-    private static int _slots;
-
-    private static int[] _floats = new int[256];
+    private static TweenState?[] _floatBodies = new TweenState?[256];
     private static int _floatCount;
+
     private static readonly List<TweenState> _others = new();
     private static readonly Stack<TweenState> _pool = new();
     private static int _alive;
@@ -31,8 +30,26 @@ public static class TweenRunner
 
     internal static TweenState Rent(TweenKind kind, float duration)
     {
-        var s = _pool.Count > 0 ? _pool.Pop() : NewBody();
+        var s = _pool.Count > 0 ? _pool.Pop() : new TweenState();
         s.Kind = kind;
+        if (kind == TweenKind.Float)
+        {
+            if (_floatCount == Cores.Length)
+            {
+                int size = Cores.Length * 2;
+                Array.Resize(ref Cores, size);
+                Array.Resize(ref FloatSetters, size);
+                Array.Resize(ref Bound, size);
+                Array.Resize(ref _floatBodies, size);
+            }
+            s.Slot = _floatCount++;
+            _floatBodies[s.Slot] = s;
+        }
+        else
+        {
+            s.Slot = -1;
+            _others.Add(s);
+        }
         ref var c = ref s.Core;
         c = default;
         c.Flags = TweenFlags.Alive;
@@ -47,28 +64,8 @@ public static class TweenRunner
         s.Jumps = 1;
         s.Vibrato = 10;
         s.Elasticity = 1;
-        if (kind == TweenKind.Float)
-        {
-            if (_floatCount == _floats.Length) Array.Resize(ref _floats, _floats.Length * 2);
-            _floats[_floatCount++] = s.Slot;
-        }
-        else _others.Add(s);
         _alive++;
         return s;
-    }
-
-    private static TweenState NewBody()
-    {
-        int slot = _slots++;
-        if (slot == Cores.Length)
-        {
-            int size = Cores.Length * 2;
-            Array.Resize(ref Cores, size);
-            Array.Resize(ref FloatSetters, size);
-            Array.Resize(ref Bound, size);
-            Array.Resize(ref _bodies, size);
-        }
-        return _bodies[slot] = new TweenState(slot);
     }
 
     /// <summary>Ends a tween without touching its value; its handles go stale at once.</summary>
@@ -87,7 +84,7 @@ public static class TweenRunner
         float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
         // Tweens started by callbacks during this tick first move next frame.
         int floatCount = _floatCount, otherCount = _others.Count;
-        for (int i = 0; i < floatCount; i++) TickFloat(_floats[i], scaled, unscaled);
+        for (int i = 0; i < floatCount; i++) TickFloat(i, scaled, unscaled);
         for (int i = 0; i < otherCount; i++)
         {
             var s = _others[i];
@@ -106,18 +103,18 @@ public static class TweenRunner
         ref var c = ref Cores[slot];
         var flags = c.Flags;
         if ((flags & TweenFlags.Alive) == 0) return;
-        if ((flags & TweenFlags.Bound) != 0 && Bound[slot].Value!.IsDestroyed) { Release(_bodies[slot]); return; }
+        if ((flags & TweenFlags.Bound) != 0 && Bound[slot].Value!.IsDestroyed) { Release(_floatBodies[slot]!); return; }
         if ((flags & (TweenFlags.Paused | TweenFlags.Done)) != 0) return;
         float dt = (flags & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
         if ((flags & TweenFlags.Started) == 0 || c.DelayLeft > 0)
         {
-            Advance(_bodies[slot], dt);
+            Advance(_floatBodies[slot]!, dt);
             return;
         }
         float elapsed = c.Elapsed + dt;
         if (elapsed >= c.Duration - Slack)
         {
-            Advance(_bodies[slot], dt);
+            Advance(_floatBodies[slot]!, dt);
             return;
         }
         c.Elapsed = elapsed;
@@ -188,19 +185,34 @@ public static class TweenRunner
         Complete(s);
     }
 
-    /// <summary>Drops ended tweens from their lists, keeping the order of the rest, and pools their bodies.</summary>
+    /// <summary>Drops ended tweens from their lanes, keeping the order of the rest, and pools their bodies.</summary>
     private static void Compact()
     {
         _anyEnded = false;
         int w = 0, n = _floatCount;
         for (int r = 0; r < n; r++)
         {
-            int slot = _floats[r];
-            if ((Cores[slot].Flags & TweenFlags.Alive) != 0) { _floats[w++] = slot; continue; }
-            var body = _bodies[slot];
-            body.Clear();
-            _pool.Push(body);
+            var body = _floatBodies[r]!;
+            if ((Cores[r].Flags & TweenFlags.Alive) == 0)
+            {
+                body.Clear();
+                _pool.Push(body);
+                continue;
+            }
+            if (w != r)
+            {
+                Cores[w] = Cores[r];
+                FloatSetters[w] = FloatSetters[r];
+                Bound[w] = Bound[r];
+                _floatBodies[w] = body;
+                body.Slot = w;
+            }
+            w++;
         }
+        // Hold no references past the lane's end.
+        Array.Clear(FloatSetters, w, n - w);
+        Array.Clear(Bound, w, n - w);
+        Array.Clear(_floatBodies, w, n - w);
         _floatCount = w;
 
         w = 0;
@@ -230,7 +242,7 @@ public static class TweenRunner
         int stopped = 0;
         // Tweens that completion callbacks start here are left alone.
         int floatCount = _floatCount, otherCount = _others.Count;
-        for (int i = 0; i < floatCount; i++) stopped += StopOne(_bodies[_floats[i]], target, go, finish);
+        for (int i = 0; i < floatCount; i++) stopped += StopOne(_floatBodies[i]!, target, go, finish);
         for (int i = 0; i < otherCount; i++) stopped += StopOne(_others[i], target, go, finish);
         return stopped;
     }
@@ -245,18 +257,24 @@ public static class TweenRunner
 
     internal static void ResetState()
     {
-        // Every body goes back to the pool with its slot; handles to the old tweens go stale.
+        // Handles to the old tweens go stale; their bodies start over in the pool.
         _pool.Clear();
-        for (int i = 0; i < _slots; i++)
-        {
-            var s = _bodies[i];
-            if (s.Alive) s.Version++;
-            s.Clear();
-            _pool.Push(s);
-        }
+        for (int i = 0; i < _floatCount; i++) Retire(_floatBodies[i]!);
+        foreach (var s in _others) Retire(s);
+        Array.Clear(FloatSetters, 0, _floatCount);
+        Array.Clear(Bound, 0, _floatCount);
+        Array.Clear(_floatBodies, 0, _floatCount);
         _floatCount = 0;
         _others.Clear();
         _alive = 0;
         _anyEnded = false;
+    }
+
+    private static void Retire(TweenState s)
+    {
+        if (s.Alive) s.Version++;
+        s.Clear();
+        s.Slot = -1;
+        _pool.Push(s);
     }
 }

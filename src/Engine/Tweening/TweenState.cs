@@ -52,16 +52,14 @@ internal enum TweenFlags : byte
 /// <summary>
 /// The pooled body of one tween. Handles (<see cref="Tween"/>) refer to it with the <see cref="Version"/> they were
 /// given; the version moves on when the tween is stopped, so an old handle can never steer the body's next use.
-/// A body owns one slot of the runner's arrays for its whole life, pooled with it; as a float tween its hot values
-/// live there.
+/// As a float tween its hot values live in the runner's float lane, at <see cref="Slot"/>.
 /// </summary>
 internal sealed class TweenState
 {
-    public readonly int Slot;
+    /// <summary>Position in the runner's float lane while this is a float tween; −1 otherwise.</summary>
+    public int Slot = -1;
     public int Version;
     public TweenKind Kind;
-
-    public TweenState(int slot) => Slot = slot;
 
     private TweenCore _core;
 
