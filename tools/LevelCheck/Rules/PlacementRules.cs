@@ -1,4 +1,5 @@
 using System.Globalization;
+using Morvelt.Brisko.UpgradeManagement;
 using Morvelt.Game;
 using Morvelt.Game.Templates;
 
@@ -19,7 +20,7 @@ public static class PlacementRules
     {
         ["LevelBase"] = [],
         ["VibrationHolder"] = [],
-        ["Gate"] = [OnTrack, GateInPair],
+        ["Gate"] = [OnTrack, GateInPair, GateTheRunApplies],
         ["CapsuleGate"] = [OnTrack, CapsuleBeyondItsGate],
         ["MainGate"] = [OnLane],
         ["WaitingSpearman"] = [OnTrackOrLane],
@@ -102,6 +103,15 @@ public static class PlacementRules
         float gap = MathF.Abs(q.Position.X - x) - (width + otherWidth) / 2;
         if (gap < -Slack)
             problems.Add(level.File, q.PositionPath, $"{q.Name} overlaps its pair {p.Name} by {N(-gap)} units across the track");
+    }
+
+    /// <summary>During a run the army takes only fire rate and range from a gate; a gate of any other kind would show
+    /// a gain the player never gets.</summary>
+    public static void GateTheRunApplies(PlacementView p, LevelView level, Problems problems)
+    {
+        if (p.Get<Gate>() is not { } gate) return;
+        if (gate._gateType is UpgradeType.Firerate or UpgradeType.Distance) return;
+        problems.Add(level.File, p.SettingPath("type"), $"a {gate._gateType} gate changes nothing during a run: a gate gives Firerate or Distance");
     }
 
     /// <summary>The army meets the capsule gate first; it opens the capsule just beyond it.</summary>
