@@ -73,11 +73,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="filePath"/>, creating its folder when missing.
-    /// A file that cannot be opened, is not a database or fails the quick check is moved aside to
-    /// "name.corrupt-yyyyMMdd-HHmmss" and a fresh one made. A save the game may read but not write is read into
-    /// memory and played from there; a save it may not read, or one busy in another process, is left as it is. In
-    /// every case where nothing reaches the file, <see cref="NotSavedReason"/> says why and the log says
-    /// "progress will not be saved".
+    /// A file that cannot be opened, is not a database, fails the quick check, ends inside a page or holds another
+    /// program's tables is moved aside to "name.corrupt-yyyyMMdd-HHmmss" and a fresh one made. A save the game may
+    /// read but not write (write-protected, beside a journal that is not a file, or in the middle of another
+    /// program's write) is read into memory and played from there; a save it may not read, one locked by another
+    /// process, or a folder or a pipe in its place, is left as it is. In every case where nothing reaches the file,
+    /// <see cref="NotSavedReason"/> says why and the log says "progress will not be saved".
     /// </summary>
     public static SqliteKeyValueStore Open(string filePath) => Open(filePath, busyTimeoutSeconds: 5);
 
@@ -86,11 +87,44 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         var full = Path.GetFullPath(filePath);
         try
         {
+            return OpenOrRecover(full, busyTimeoutSeconds);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // A recovery that failed in its turn (a foreign file that may not be moved, a copy that does not read).
+            return InMemoryFallback(full, e, "the save file cannot be used");
+        }
+    }
+
+    private static SqliteKeyValueStore OpenOrRecover(string full, int busyTimeoutSeconds)
+    {
+        // SQLite would wait for ever on a pipe, and a folder or a device is somebody's, not a damaged save.
+        if (NotAFile(full) is { } what)
+        {
+            Log.Error($"SqliteKeyValueStore: the save file {full} is {what}, not a file. It is left as it is.");
+            return InMemory("the save file is not a file");
+        }
+        if (Journals(full).FirstOrDefault(j => NotAFile(j) is not null) is { } journal)
+            return ReadOnlyCopy(full, "the save's journal " + Path.GetFileName(journal) + " is " + NotAFile(journal) + ", not a file", null, busyTimeoutSeconds, immutable: true);
+        try
+        {
             return OpenFile(full, busyTimeoutSeconds);
         }
         catch (ReadOnlyFileException)
         {
-            return ReadOnlyCopy(full, "the save file is read-only", null);
+            return ReadOnlyCopy(full, "the save file is read-only", null, busyTimeoutSeconds);
+        }
+        catch (WriteLockedException held)
+        {
+            // Another program is writing the save: it reads, but a write of ours would wait and fail every time.
+            try
+            {
+                return ReadOnlyCopy(full, "the save file is in use by another program", held.InnerException, busyTimeoutSeconds);
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                return InMemoryFallback(full, e, "the save file is in use by another program");
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -107,7 +141,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 // The file reads but cannot be written where it is (a write-protected file or folder): play a copy.
                 try
                 {
-                    return ReadOnlyCopy(full, "the save file cannot be written", e);
+                    return ReadOnlyCopy(full, "the save file cannot be written", e, busyTimeoutSeconds);
                 }
                 catch (Exception copyError) when (copyError is SqliteException or IOException or UnauthorizedAccessException)
                 {
@@ -144,7 +178,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    private const int SqliteError = 1, SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteNotADatabase = 26;
+    private const int SqliteError = 1, SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteNotADatabase = 26;
 
     private static bool IsDamage(Exception e) =>
         e is DamagedFileException
@@ -171,6 +205,31 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private sealed class DamagedFileException(string message) : IOException(message);
 
+    private sealed class WriteLockedException(SqliteException busy) : IOException(busy.Message, busy);
+
+    private static IEnumerable<string> Journals(string full) => [full + "-wal", full + "-shm", full + "-journal"];
+
+    /// <summary>What stands at <paramref name="path"/> when it is there but is not an ordinary file (a folder, a pipe,
+    /// a socket), else null. Opened for writing too, which never waits on a pipe, and only an ordinary file seeks.</summary>
+    private static string? NotAFile(string path)
+    {
+        if (Directory.Exists(path)) return "a folder";
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return probe.CanSeek ? null : "a pipe or a device";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null; // an ordinary file the game may not write: the opening below says so
+        }
+        catch (IOException e)
+        {
+            return File.Exists(path) ? $"something that cannot be opened ({e.Message})" : null;
+        }
+    }
+
     // The system opens a write-protected file for reading only, and every write would then fail, one error each.
     private sealed class ReadOnlyFileException() : IOException("the file is read-only");
 
@@ -193,9 +252,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             connection.Open();
             Execute(connection, "PRAGMA journal_mode = WAL;");
             Execute(connection, "PRAGMA synchronous = NORMAL;");
-            QuickCheck(connection);
+            QuickCheck(connection, full);
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1) throw new ReadOnlyFileException();
+            CheckOwnSchema(connection);
             Execute(connection, Schema);
+            try
+            {
+                // The write lock is free, or another program is in the middle of writing: then every write would fail.
+                Execute(connection, "BEGIN IMMEDIATE; ROLLBACK;");
+            }
+            catch (SqliteException e) when (IsBusy(e))
+            {
+                throw new WriteLockedException(e);
+            }
             return new SqliteKeyValueStore(connection, full);
         }
         catch
@@ -205,31 +274,50 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    private static void QuickCheck(SqliteConnection connection)
+    private static void QuickCheck(SqliteConnection connection, string? file)
     {
         using var check = connection.CreateCommand();
         check.CommandText = "PRAGMA quick_check;";
         var result = check.ExecuteScalar() as string;
         if (!string.Equals(result, "ok", StringComparison.Ordinal))
             throw new DamagedFileException($"the quick check reported: {result ?? "nothing"}");
+        // SQLite writes whole pages only, and reads the missing end of a cut page as zeros without a word.
+        check.CommandText = "PRAGMA page_size;";
+        long pageSize = check.ExecuteScalar() is long size && size > 0 ? size : 4096;
+        long length = file is null ? 0 : new FileInfo(file).Length;
+        if (length % pageSize != 0)
+            throw new DamagedFileException($"the file ends inside a page ({length} bytes, pages of {pageSize})");
+    }
+
+    /// <summary>A database with tables of its own and none of ours is another program's file, not a save.</summary>
+    private static void CheckOwnSchema(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name;";
+        var tables = new List<string>();
+        using (var reader = cmd.ExecuteReader())
+            while (reader.Read()) tables.Add(reader.GetString(0));
+        if (tables.Count > 0 && !tables.Contains("kv"))
+            throw new DamagedFileException($"it holds another program's tables ({string.Join(", ", tables.Take(5))}), not the game's");
     }
 
     /// <summary>Reads the whole save into memory without writing to it (or beside it) and plays from there.</summary>
-    private static SqliteKeyValueStore ReadOnlyCopy(string full, string reason, Exception? cause)
+    private static SqliteKeyValueStore ReadOnlyCopy(string full, string reason, Exception? cause, int busyTimeoutSeconds, bool immutable = false)
     {
         var memory = new SqliteConnection("Data Source=:memory:");
         memory.Open();
         try
         {
-            CopyInto(memory, full);
+            if (immutable) CopyInto(memory, new Uri(full).AbsoluteUri + "?immutable=1", null, busyTimeoutSeconds);
+            else CopyInto(memory, full, full, busyTimeoutSeconds);
         }
-        catch (SqliteException e) when (IsCantOpen(e))
+        catch (SqliteException e) when (!immutable && (IsCantOpen(e) || (e.SqliteErrorCode & 0xFF) == SqliteReadOnly))
         {
-            // A journal that cannot be shared from a write-protected folder: read the main file as it stands.
+            // A journal that cannot be made or shared in a write-protected folder: read the main file as it stands.
             memory.Dispose();
             memory = new SqliteConnection("Data Source=:memory:");
             memory.Open();
-            CopyInto(memory, new Uri(full).AbsoluteUri + "?immutable=1");
+            CopyInto(memory, new Uri(full).AbsoluteUri + "?immutable=1", null, busyTimeoutSeconds);
         }
         catch
         {
@@ -241,12 +329,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return InMemory(memory, reason);
     }
 
-    private static void CopyInto(SqliteConnection memory, string source)
+    private static void CopyInto(SqliteConnection memory, string source, string? file, int busyTimeoutSeconds)
     {
-        using var file = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        file.Open();
-        QuickCheck(file);
-        file.BackupDatabase(memory);
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = source,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, busyTimeoutSeconds),
+        }.ToString());
+        connection.Open();
+        QuickCheck(connection, file);
+        CheckOwnSchema(connection);
+        connection.BackupDatabase(memory);
     }
 
     private static SqliteKeyValueStore InMemoryFallback(string full, Exception cause, string reason)

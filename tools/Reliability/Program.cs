@@ -1,0 +1,92 @@
+using Reliability;
+using Reliability.Saves;
+
+// The suite drives the program as a player on Linux does: a virtual screen, file modes, another user, signals.
+[assembly: System.Runtime.Versioning.SupportedOSPlatform("linux")]
+
+return Cli.Run(args);
+
+namespace Reliability
+{
+    /// <summary>The command line: one command per trial of the reliability suite. Exit codes: 0 every trial passed,
+    /// 1 a trial found a fault (one line each), 64 bad command line.</summary>
+    public static class Cli
+    {
+        public const int ExitPassed = 0, ExitFaults = 1, ExitUsage = 64;
+
+        public const string Usage = """
+            Usage: dotnet run -c Release --project tools/Reliability -- COMMAND [options]
+
+              saves [--headless | --window] [-j N] [NAME...]
+                  every damaged save (or those named) before the game: headless in this process (the store, then the
+                  whole game over it) and in the real program's window under a virtual screen (-j N runs at a time)
+              list-saves
+                  the damaged saves, one a line: name, what the game must do, what it is
+              seed-save FILE
+                  writes the good save the damaged ones start from (for trying a damage by hand)
+
+            Exit codes: 0 every trial passed, 1 faults found (one line each), 64 bad command line.
+            """;
+
+        public static int Run(string[] args)
+        {
+            if (args.Length == 0 || args[0] is "--help" or "-h")
+            {
+                Console.WriteLine(Usage);
+                return args.Length == 0 ? ExitUsage : ExitPassed;
+            }
+            // The trials' own log lines are theirs to judge; the console shows what the tool finds.
+            Engine.Log.ConsoleEnabled = false;
+            try
+            {
+                return args[0] switch
+                {
+                    "saves" => SaveCommand.Run(args[1..]),
+                    "list-saves" => SaveCommand.List(),
+                    "seed-save" when args.Length == 2 => Seed(args[1]),
+                    "hold-lock" when args.Length == 3 => Saves.LockHolder.Hold(args[1], args[2] == "exclusive"),
+                    _ => Bad($"unknown command '{args[0]}'"),
+                };
+            }
+            catch (UsageError e)
+            {
+                return Bad(e.Message);
+            }
+        }
+
+        private static int Seed(string path)
+        {
+            SaveDamages.Seed(path);
+            return ExitPassed;
+        }
+
+        private static int Bad(string message)
+        {
+            Console.Error.WriteLine("Reliability: " + message);
+            Console.Error.WriteLine("Try --help.");
+            return ExitUsage;
+        }
+    }
+
+    public sealed class UsageError(string message) : Exception(message);
+
+    /// <summary>Options shared by the commands.</summary>
+    internal static class Options
+    {
+        public static int Jobs(ref string[] args, int fallback)
+        {
+            int i = Array.IndexOf(args, "-j");
+            if (i < 0) return fallback;
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out var n) || n < 1) throw new UsageError("-j needs a whole number of runs at a time");
+            args = [.. args[..i], .. args[(i + 2)..]];
+            return n;
+        }
+
+        public static bool Flag(ref string[] args, string flag)
+        {
+            if (!args.Contains(flag)) return false;
+            args = args.Where(a => a != flag).ToArray();
+            return true;
+        }
+    }
+}
