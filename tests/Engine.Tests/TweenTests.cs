@@ -349,12 +349,19 @@ public sealed class TweenTests : WorldTest
     {
         var a = Obj();
         var b = Obj();
+        float fade = 0, held = 0;
         Time.TimeScale = 0;
         a.ScaleTo(2f, 0.1f).IgnoreTimeScale();
         b.ScaleTo(2f, 0.1f);
-        Frames(10);
+        Tween.To(() => fade, v => fade = v, 1f, 0.1f).IgnoreTimeScale().BindTo(a);
+        Tween.To(() => held, v => held = v, 1f, 0.1f).BindTo(a);
+        Frames(3);
+        Assert.True(fade is > 0 and < 1, $"an unscaled fade moves: {fade}");
+        Frames(7);
         Assert.Equal(new Vector3(2), a.LocalScale);
         Assert.Equal(Vector3.One, b.LocalScale);
+        Assert.Equal(1f, fade);
+        Assert.Equal(0f, held);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>Shapes of a tween's progress over its duration.</summary>
@@ -28,6 +30,7 @@ public static class EasingCurves
 
     /// <summary>Eased progress for linear progress <paramref name="t"/>; exactly 0 at or before 0 and exactly 1 at or after 1.
     /// The back curves leave [0, 1] in between.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // into the float tweens' tick, which calls it for every tween
     public static float Evaluate(Easing easing, float t)
     {
         if (!(t > 0f)) return 0f; // NaN counts as the start

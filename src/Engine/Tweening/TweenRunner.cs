@@ -96,31 +96,44 @@ public static class TweenRunner
         if (_anyEnded) Compact();
     }
 
-    /// <summary>One float tween: the common case (started, no delay left, not finishing) reads and writes only its core.</summary>
+    /// <summary>One float tween. The common case (alive, started, scaled time, not paused, delayed or finishing) is one
+    /// test of its flags, reads and writes only its core and calls its setter; everything else takes the slow road.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void TickFloat(int slot, float scaled, float unscaled)
     {
         ref var c = ref Cores[slot];
+        const TweenFlags Watched = TweenFlags.Alive | TweenFlags.Started | TweenFlags.Paused | TweenFlags.Done | TweenFlags.Unscaled | TweenFlags.Bound;
         var flags = c.Flags;
-        if ((flags & TweenFlags.Alive) == 0) return;
-        if ((flags & TweenFlags.Bound) != 0 && Bound[slot].Value!.IsDestroyed) { Release(_floatBodies[slot]!); return; }
-        if ((flags & (TweenFlags.Paused | TweenFlags.Done)) != 0) return;
-        float dt = (flags & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
-        if ((flags & TweenFlags.Started) == 0 || c.DelayLeft > 0)
+        float elapsed = c.Elapsed + scaled;
+        if ((flags & Watched) != (TweenFlags.Alive | TweenFlags.Started) || c.DelayLeft > 0 || elapsed >= c.Duration - Slack)
         {
-            Advance(_floatBodies[slot]!, dt);
+            TickFloatSlowly(slot, flags, scaled, unscaled);
             return;
         }
-        float elapsed = c.Elapsed + dt;
-        if (elapsed >= c.Duration - Slack)
-        {
-            Advance(_floatBodies[slot]!, dt);
-            return;
-        }
+        MoveFloat(ref c, slot, elapsed);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MoveFloat(ref TweenCore c, int slot, float elapsed)
+    {
         c.Elapsed = elapsed;
         float v = c.From + (c.To - c.From) * EasingCurves.Evaluate(c.Easing, elapsed * c.InverseDuration);
         // The setter may start tweens and so move the arrays: nothing of c is used after it.
         FloatSetters[slot]!(v);
+    }
+
+    private static void TickFloatSlowly(int slot, TweenFlags flags, float scaled, float unscaled)
+    {
+        if ((flags & TweenFlags.Alive) == 0) return;
+        var body = _floatBodies[slot]!;
+        if ((flags & TweenFlags.Bound) != 0 && Bound[slot].Value!.IsDestroyed) { Release(body); return; }
+        if ((flags & (TweenFlags.Paused | TweenFlags.Done)) != 0) return;
+        float dt = (flags & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
+        ref var c = ref Cores[slot];
+        float elapsed = c.Elapsed + dt;
+        // Bound or unscaled but otherwise plain: the same short step as the common case.
+        if ((flags & TweenFlags.Started) != 0 && !(c.DelayLeft > 0) && elapsed < c.Duration - Slack) MoveFloat(ref c, slot, elapsed);
+        else Advance(body, dt);
     }
 
     // Frame times summed in floats fall a hair short of round durations (ten frames of 0.02 s make 0.19999999 s);
