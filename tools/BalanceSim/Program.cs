@@ -19,9 +19,10 @@ namespace BalanceSim
         public const string Usage = """
             Usage: dotnet run --project tools/BalanceSim -- [options]
 
-            Plays eras of the campaign headless, on a fresh temporary save each, with the clean and the careless
-            autoplay bots side by side (one process each), as fast as the machine goes. Writes levels.csv (one row per
-            level played), gold.png and power.png, and prints a summary against the economy's targets.
+            Plays eras of the campaign headless with the clean and the careless autoplay bots, each era of each bot
+            in a process of its own on a fresh temporary save that holds what the era's start holds, all side by
+            side, as fast as the machine goes. Writes levels.csv (one row per level played), gold.png and power.png,
+            and prints a summary against the economy's targets.
 
               --eras N        eras to play (default 3)
               --bots LIST     clean, careless or clean,careless (default both)
@@ -30,7 +31,8 @@ namespace BalanceSim
               --content DIR   the content folder to play (default: the checkout's own, so edits count without a build)
               --help          show this text
 
-            Exit codes: 0 every target met, 1 a target missed or a campaign stopped short, 64 bad command line.
+            Exit codes: 0 every target met, 1 a target missed or the clean bot did not complete an era in three passes,
+            64 bad command line.
             """;
 
         private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
@@ -42,6 +44,7 @@ namespace BalanceSim
             string? content = Engine.Application.SourceContentPath;
             var bots = new List<BotTemper> { BotTemper.Clean, BotTemper.Careless };
             BotTemper? workerBot = null;
+            int workerEra = 0;
             try
             {
                 for (int i = 0; i < args.Length; i++)
@@ -63,6 +66,7 @@ namespace BalanceSim
                         case "--worker":
                             workerBot = BotTempers.Parse(Value()) ?? throw new ArgumentException("--worker: clean or careless");
                             break;
+                        case "--era": workerEra = Whole(a, Value(), 0, 49); break;
                         case "--help" or "-h":
                             Console.WriteLine(Usage);
                             return ExitMet;
@@ -76,7 +80,7 @@ namespace BalanceSim
                 Console.Error.WriteLine("Try --help.");
                 return ExitUsage;
             }
-            if (workerBot is { } bot) return RunWorker(bot, eras, seed, content);
+            if (workerBot is { } bot) return RunWorker(bot, workerEra, seed, content);
             return Orchestrate(bots, eras, seed, content, outDir);
         }
 
@@ -84,13 +88,13 @@ namespace BalanceSim
             int.TryParse(text, NumberStyles.AllowLeadingSign, Inv, out int v) && v >= min && v <= max
                 ? v : throw new ArgumentException($"{flag}: '{text}' is not a whole number from {min} to {max}");
 
-        /// <summary>A worker: plays one bot's campaign and writes "row:" lines, then "done" or "short:" with the reason.</summary>
-        private static int RunWorker(BotTemper bot, int eras, int seed, string? content)
+        /// <summary>A worker: plays one era with one bot and writes "row:" lines, then "done" or "short:" with the reason.</summary>
+        private static int RunWorker(BotTemper bot, int era, int seed, string? content)
         {
             var output = Console.Out;
             try
             {
-                var why = new Worker { Temper = bot, Eras = eras, Seed = seed, ContentFolder = content }
+                var why = new Worker { Temper = bot, Era = era, Seed = seed, ContentFolder = content }
                     .Run(l => { output.WriteLine("row:" + Row.From(l).ToCsv()); output.Flush(); });
                 output.WriteLine(why is null ? "done" : "short:" + why);
                 return why is null ? ExitMet : ExitMissed;
@@ -102,9 +106,11 @@ namespace BalanceSim
             }
         }
 
-        private sealed class Campaign(BotTemper bot)
+        /// <summary>One era played by one bot.</summary>
+        private sealed class Campaign(BotTemper bot, int era)
         {
             public readonly BotTemper Bot = bot;
+            public readonly int Era = era;
             public readonly List<Row> Rows = new();
             public string? Short;
             public ProgressTask? Task;
@@ -113,7 +119,7 @@ namespace BalanceSim
         private static int Orchestrate(List<BotTemper> bots, int eras, int seed, string? content, string outDir)
         {
             var clock = Stopwatch.StartNew();
-            var campaigns = bots.Select(b => new Campaign(b)).ToList();
+            var campaigns = bots.SelectMany(b => Enumerable.Range(0, eras).Select(e => new Campaign(b, e))).ToList();
             // About one pass of the list per era; the bar only guides the eye.
             const int levelsPerEraGuess = 13;
             AnsiConsole.Progress()
@@ -121,15 +127,15 @@ namespace BalanceSim
                 .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new SpinnerColumn())
                 .Start(ctx =>
                 {
-                    foreach (var c in campaigns) c.Task = ctx.AddTask($"{c.Bot.Name(),-9} era 1", maxValue: eras * levelsPerEraGuess);
-                    var threads = campaigns.Select(c => new Thread(() => Play(c, eras, seed, content)) { IsBackground = true }).ToList();
+                    foreach (var c in campaigns) c.Task = ctx.AddTask($"{c.Bot.Name(),-9} era {c.Era + 1}", maxValue: levelsPerEraGuess);
+                    var threads = campaigns.Select(c => new Thread(() => Play(c, seed, content)) { IsBackground = true }).ToList();
                     foreach (var t in threads) t.Start();
                     foreach (var t in threads) t.Join();
                     foreach (var c in campaigns) c.Task!.Value = c.Task.MaxValue;
                 });
             double seconds = clock.Elapsed.TotalSeconds;
 
-            var rows = campaigns.SelectMany(c => c.Rows).ToList();
+            var rows = campaigns.OrderBy(c => c.Bot).ThenBy(c => c.Era).SelectMany(c => c.Rows).ToList();
             Directory.CreateDirectory(outDir);
             var csv = Path.Combine(outDir, "levels.csv");
             File.WriteAllLines(csv, new[] { Row.Header }.Concat(rows.Select(r => r.ToCsv())));
@@ -140,22 +146,23 @@ namespace BalanceSim
             foreach (var v in verdicts) table.AddRow(Markup.Escape(v.Target), v.Met ? "[green]met[/]" : "[red]MISSED[/]", Markup.Escape(v.Detail));
             AnsiConsole.Write(table);
             foreach (var c in campaigns.Where(c => c.Short is not null))
-                AnsiConsole.MarkupLine($"[red]{c.Bot.Name()} stopped short:[/] {Markup.Escape(c.Short!)}");
-            Console.WriteLine(string.Create(Inv, $"{rows.Count} levels played by {campaigns.Count} bot(s) over {eras} era(s) in {seconds:0.0} s"));
+                AnsiConsole.MarkupLine($"[red]{c.Bot.Name()}, era {c.Era + 1}:[/] {Markup.Escape(c.Short!)}");
+            Console.WriteLine(string.Create(Inv, $"{rows.Count} levels played by {bots.Count} bot(s) over {eras} era(s) in {seconds:0.0} s ({campaigns.Count} processes side by side)"));
             Console.WriteLine($"report: {csv}{string.Concat(plots.Select(p => ", " + p))}");
-            bool met = verdicts.All(v => v.Met) && campaigns.All(c => c.Short is null);
+            // A careless player may need more than three passes to finish an era; the clean one may not.
+            bool met = verdicts.All(v => v.Met) && campaigns.All(c => c.Short is null || c.Bot == BotTemper.Careless);
             Console.WriteLine(met ? "all targets met" : "some targets missed");
             return met ? ExitMet : ExitMissed;
         }
 
-        /// <summary>Runs one campaign in a process of its own and collects its rows.</summary>
-        private static void Play(Campaign c, int eras, int seed, string? content)
+        /// <summary>Plays one era of one bot in a process of its own and collects its rows.</summary>
+        private static void Play(Campaign c, int seed, string? content)
         {
             var self = Environment.ProcessPath ?? "dotnet";
             var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
                 start.ArgumentList.Add(typeof(Cli).Assembly.Location);
-            foreach (var a in new[] { "--worker", c.Bot.Name(), "--eras", eras.ToString(Inv), "--seed", seed.ToString(Inv) }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "--worker", c.Bot.Name(), "--era", c.Era.ToString(Inv), "--seed", seed.ToString(Inv) }) start.ArgumentList.Add(a);
             if (content is not null)
             {
                 start.ArgumentList.Add("--content");
@@ -170,8 +177,9 @@ namespace BalanceSim
                 if (line.StartsWith("row:", StringComparison.Ordinal) && Row.Parse(line[4..]) is { } row)
                 {
                     lock (c.Rows) c.Rows.Add(row);
-                    c.Task!.Increment(1);
-                    c.Task.Description = $"{c.Bot.Name(),-9} era {(row.EraCompleted ? row.Era + 2 : row.Era + 1)}";
+                    // A bot that needs more than one pass stretches its bar.
+                    if (c.Task!.Value + 1 >= c.Task.MaxValue && !row.EraCompleted) c.Task.MaxValue += 12;
+                    c.Task.Increment(1);
                 }
                 else if (line.StartsWith("short:", StringComparison.Ordinal)) c.Short = line[6..];
             }

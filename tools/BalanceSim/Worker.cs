@@ -5,10 +5,12 @@ using Morvelt.Game.Autoplay;
 namespace BalanceSim;
 
 /// <summary>
-/// One bot's campaign in this process: a fresh save (the real SQLite store) in a temporary folder, the game booted
-/// from its splash as a player's first start, then a loop of the bot's pointer events and <see cref="World.Step"/> at
-/// a fixed 1/60 s until the wanted number of eras is completed. The world is process-wide, so one process plays one
-/// campaign; the simulator runs the bots side by side as processes of their own.
+/// One bot's play of one era in this process: a fresh save (the real SQLite store) in a temporary folder holding what
+/// the era's start holds (nothing for the first era, a fresh install; for a later one what completing the era before
+/// leaves: the era counter, the new era's gold, no upgrades, the level list completed), the game booted from its splash
+/// as a player's start, then a loop of the bot's pointer events and <see cref="World.Step"/> at a fixed 1/60 s until
+/// the era is completed. The world is process-wide, so one process plays one era; the simulator runs the bots and
+/// the eras side by side as processes of their own.
 /// </summary>
 internal sealed class Worker
 {
@@ -17,14 +19,15 @@ internal sealed class Worker
     public const float StuckSeconds = 600f;
 
     public required BotTemper Temper { get; init; }
-    public required int Eras { get; init; }
+    /// <summary>The era to play, from 0.</summary>
+    public required int Era { get; init; }
     public required int Seed { get; init; }
-    /// <summary>How many times the level list may be played in one era before the campaign gives up on it.</summary>
+    /// <summary>How many times the level list may be played before the era counts as not completed.</summary>
     public int PassesPerEra { get; init; } = 3;
     public string? ContentFolder { get; init; }
 
-    /// <summary>Runs the campaign, handing over each level's record once it is complete. Returns null, or why the
-    /// campaign stopped short.</summary>
+    /// <summary>Plays the era, handing over each level's record once it is complete. Returns null, or why the era was
+    /// not completed.</summary>
     public string? Run(Action<LevelPlay> levelDone)
     {
         var folder = Path.Combine(Path.GetTempPath(), "phalanx-balance-" + Guid.NewGuid().ToString("N"));
@@ -36,24 +39,25 @@ internal sealed class Worker
             Application.PersistentDataPath = folder;
             if (ContentFolder is not null) Application.ContentPath = ContentFolder;
             PlayerPrefs.Store = store;
-            GameRandom.InitState(Seed);
+            if (Era > 0) EraStart.Write(Era, Application.ContentPath);
+            GameRandom.InitState(Seed + Era);
             GameStartup.Boot();
-            using var bot = new AutoplayBot(Temper, Seed);
+            using var bot = new AutoplayBot(Temper, Seed + Era);
             int done = 0;
             bool finished = false;
             bot.Log.LevelDone += l =>
             {
                 done++;
                 levelDone(l);
-                if (l.EraCompleted && EraManager.CurrentEra >= Eras) finished = true;
+                if (l.EraCompleted) finished = true;
             };
             int levelCount = Morvelt.Brisko.LevelManagement.SceneLevelDatabase.Instance.Levels.Length;
-            int most = Math.Max(1, levelCount * PassesPerEra * Eras);
+            int most = Math.Max(1, levelCount * PassesPerEra);
             int framesInLevel = 0, seenLevels = 0;
             while (true)
             {
                 if (finished) return null;
-                if (done >= most) return $"stopped after {done} levels without completing {Eras} era(s)";
+                if (done >= most) return $"era {Era + 1} not completed after {done} levels ({PassesPerEra} passes through the list)";
                 Touch.Feed(bot.Think());
                 World.Step(FrameTime);
                 if (bot.Log.Levels.Count != seenLevels)

@@ -35,6 +35,12 @@ public sealed class LevelPlay
     /// <summary>The spearmen's and the shieldmen's power read-outs added, as the run started.</summary>
     public float ArmyPower { get; internal set; }
     public int Purchases { get; internal set; }
+    /// <summary>Brutes with gold killed, of those the level has.</summary>
+    public int BrutesKilled { get; internal set; }
+    public int Brutes { get; internal set; }
+    /// <summary>Gates taken, and how many of them were gains when taken.</summary>
+    public int GatesTaken { get; internal set; }
+    public int GainsTaken { get; internal set; }
     /// <summary>Whether, once the level was over, the shop could sell something with the gold there was.</summary>
     public bool CouldAffordAfter { get; internal set; }
     public bool EraCompleted { get; internal set; }
@@ -60,6 +66,7 @@ public sealed class PlayLog : IDisposable
     private readonly EventListener<EndLineCrossedEvent> _onLine;
     private readonly EventListener<GameHasEndEvent> _onEnd;
     private readonly EventListener<CurrencyChangedEvent> _onGold;
+    private readonly EventListener<InGameUpgradeValueChangedEvent> _onGate;
 
     public PlayLog(BotTemper bot)
     {
@@ -70,6 +77,8 @@ public sealed class PlayLog : IDisposable
         _onLine = OnEndLine;
         _onEnd = OnEnd;
         _onGold = OnGold;
+        _onGate = OnGate;
+        EventBus<InGameUpgradeValueChangedEvent>.AddListener(_onGate);
         EventBus<LevelLoadCompletedEvent>.AddListener(_onLoad);
         EventBus<LevelStartEvent>.AddListener(_onStart);
         EventBus<CollectAllyEvent>.AddListener(_onAlly);
@@ -139,6 +148,13 @@ public sealed class PlayLog : IDisposable
         l.Duration = Time.GameTime - l.StartTime;
     }
 
+    private void OnGate(object sender, InGameUpgradeValueChangedEvent e)
+    {
+        if (Current is not { } l || float.IsNaN(l.StartTime)) return;
+        l.GatesTaken++;
+        if (e.Delta > 0) l.GainsTaken++;
+    }
+
     private void OnGold(object sender, CurrencyChangedEvent e)
     {
         if (e.CurrencyType != CurrencyType.Gold || Current is not { } l || float.IsNaN(l.StartTime) || e.Delta <= 0) return;
@@ -166,6 +182,11 @@ public sealed class PlayLog : IDisposable
             if (hit) broken++;
         }
         l.PillarRowsBroken = broken;
+        foreach (var m in GameObject.FindAll<MoneyEnemy>(includeInactive: true))
+        {
+            l.Brutes++;
+            if (m.isDead) l.BrutesKilled++;
+        }
         l.PillarRowsStanding = standing;
         l.CouldAffordAfter = GreedyShopper.CheapestAffordable(level.Settings.firstShieldmenLevel, l.VirtualIndex + 1) is not null;
         LevelDone?.Invoke(l);
@@ -179,5 +200,6 @@ public sealed class PlayLog : IDisposable
         EventBus<EndLineCrossedEvent>.RemoveListener(_onLine);
         EventBus<GameHasEndEvent>.RemoveListener(_onEnd);
         EventBus<CurrencyChangedEvent>.RemoveListener(_onGold);
+        EventBus<InGameUpgradeValueChangedEvent>.RemoveListener(_onGate);
     }
 }
