@@ -18,6 +18,8 @@ internal sealed class SteeringMind(BotTemper temper, Random random)
     private const float SoldierHalf = 0.3f;
     /// <summary>Units ahead the mind looks at.</summary>
     private const float Horizon = 42f;
+    /// <summary>Units before the end line from which the mind steers for the pillars.</summary>
+    private const float FieldLead = 6f;
 
     private float _wanderX;
     private float _nextWander;
@@ -53,7 +55,8 @@ internal sealed class SteeringMind(BotTemper temper, Random random)
         ReadFormation(army.Manager, root, out float minZ, out float maxZ);
         if (_soldiers.Count == 0) return Math.Clamp(_chosen, lo, hi);
         float frontZ = root.Z + maxZ + SoldierHalf, backZ = root.Z + minZ - SoldierHalf;
-        bool inField = army.Manager.isEndLineCrossed || root.Z >= level.PillarField.EndLine.Position.Z;
+        // The pillars are in reach before the line: line up on them during the breather before it.
+        bool inField = army.Manager.isEndLineCrossed || root.Z >= level.PillarField.EndLine.Position.Z - FieldLead;
         if (inField) CollectPillars(level, backZ);
 
         float best = float.NegativeInfinity, bestX = Math.Clamp(_chosen, lo, hi);
@@ -98,7 +101,11 @@ internal sealed class SteeringMind(BotTemper temper, Random random)
         }
     }
 
-    private static float Weight(float ahead) => ahead < 12f ? 1f : MathF.Max(0.25f, 1f - (ahead - 12f) / 40f);
+    /// <summary>How much something <paramref name="ahead"/> units away counts now: fully while it is near enough to
+    /// need the army where it is, then less and less up to <paramref name="fade"/> further on. The army slides across
+    /// in a quarter of a second, so what is far ahead can wait and must not pull it off what is near.</summary>
+    private static float Near(float ahead, float full, float fade) =>
+        ahead <= full ? 1f : ahead >= full + fade ? 0f : 1f - (ahead - full) / fade;
 
     private float TrackScore(float x, ArmyPart army, TrackSight sight, float rootZ, float frontZ, float backZ, float now)
     {
@@ -110,7 +117,7 @@ internal sealed class SteeringMind(BotTemper temper, Random random)
             float ahead = TrackSight.ZSpan(box).Min - frontZ;
             if (ahead < -0.5f || ahead > Horizon) continue;
             float share = span.Overlap(TrackSight.XSpan(box)) / span.Width;
-            score += GateGain(gate) * share * Weight(ahead);
+            score += GateGain(gate) * share * Near(ahead, 8f, 10f);
         }
 
         float speed = army.Mover.moveSpeed;
@@ -127,11 +134,11 @@ internal sealed class SteeringMind(BotTemper temper, Random random)
             if (worth <= 0f) continue;
             var at = target.Transform.Position;
             float ahead = at.Z - rootZ;
-            if (ahead < 1f || ahead > reach + 18f) continue;
+            if (ahead < 1f || ahead > reach + 10f) continue;
             int lined = 0;
             foreach (float off in _spears)
                 if (MathF.Abs(x + off - at.X) < mark.HalfWidth) lined++;
-            score += worth * MathF.Min(1f, lined / (spears * 0.5f)) * Weight(ahead);
+            score += worth * MathF.Min(1f, lined / (spears * 0.5f)) * Near(ahead, reach + 2f, 8f);
         }
         return score;
     }
@@ -142,11 +149,11 @@ internal sealed class SteeringMind(BotTemper temper, Random random)
         foreach (var h in hazards)
         {
             if (h.Obstacle.IsDestroyed) continue;
-            if (TrackSight.WhenMet(h, frontZ, backZ, speed, now, out float ahead) is not { } danger || ahead > 30f) continue;
+            if (TrackSight.WhenMet(h, frontZ, backZ, speed, now, out float ahead) is not { } danger || ahead > 20f) continue;
             int hit = 0;
             foreach (float off in _soldiers)
                 if (danger.Overlap(new Span(x + off - SoldierHalf, x + off + SoldierHalf)) > 0f) hit++;
-            cost += 12f * hit * Weight(ahead);
+            cost += 12f * hit * Near(ahead, 7f, 8f);
         }
         return cost;
     }
