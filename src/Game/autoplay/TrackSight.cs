@@ -117,16 +117,33 @@ public sealed class TrackSight
             return x.Shift(arrow.Transform.Forward.X * arrow.moveSpeed * t);
         }
         if (z.Max < backZ) return null;
-        float wait = speed > 0.01f ? MathF.Max(0f, (z.Min - frontZ) / speed) : 0f;
         aheadBy = MathF.Max(0f, z.Min - frontZ);
+        if (speed <= 0.01f || (h.Slider is not { period: > 0 } && h.Swinger is null)) return x;
+        // A moving blade sweeps on while the army walks past it: what counts is everywhere it will be from the
+        // army's front reaching it to the army's back leaving it.
+        float from = MathF.Max(0f, (z.Min - frontZ) / speed), to = MathF.Max(from, (z.Max - backZ) / speed);
+        var swept = new Span(float.MaxValue, float.MinValue);
+        for (int i = 0; i <= SweepSamples; i++)
+        {
+            var at = x.Shift(Offset(h, box, now, from + (to - from) * i / SweepSamples));
+            swept = new Span(MathF.Min(swept.Min, at.Min), MathF.Max(swept.Max, at.Max));
+        }
+        return swept;
+    }
+
+    /// <summary>Moments looked at while a moving hazard is met.</summary>
+    private const int SweepSamples = 4;
+
+    /// <summary>How far across a moving hazard will have gone <paramref name="wait"/> seconds from now.</summary>
+    private static float Offset(in Hazard h, BoxCollider box, float now, float wait)
+    {
         if (h.Slider is { period: > 0 } slider)
         {
             float phase = slider.phase * MathX.Deg2Rad;
             float s0 = MathF.Sin(MathF.Tau * now / slider.period + phase);
             float s1 = MathF.Sin(MathF.Tau * (now + wait) / slider.period + phase);
             var local = slider.offset * (s1 - s0);
-            var world = slider.Transform.Parent is { } parent ? parent.TransformDirection(local) : local;
-            return x.Shift(world.X);
+            return (slider.Transform.Parent is { } parent ? parent.TransformDirection(local) : local).X;
         }
         if (h.Swinger is { } swing)
         {
@@ -135,8 +152,8 @@ public sealed class TrackSight
             float turn = (swing.Angle(now + wait) - swing.Angle(now)) * MathX.Deg2Rad;
             var r = box.Transform.TransformPoint(box.Center) - pivot.Position;
             var moved = Vector3.Transform(r, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), turn));
-            return x.Shift(moved.X - r.X);
+            return moved.X - r.X;
         }
-        return x;
+        return 0f;
     }
 }
