@@ -44,7 +44,7 @@ public sealed class AutoplayTests : WorldTest
         }
 
         ResetAll();
-        const int later = 3;
+        const int later = 6;
         GameStartup.BootAtLevel(later);
         using (var bot = new AutoplayBot(BotTemper.Clean))
         {
