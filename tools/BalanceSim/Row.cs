@@ -4,7 +4,7 @@ using Morvelt.Game.Autoplay;
 namespace BalanceSim;
 
 /// <summary>One level played, as the CSV holds it.</summary>
-internal sealed record Row(
+public sealed record Row(
     int Era, string Level, string Bot, float Duration, int GoldEarned, int AlliesRecruited, int SoldiersLost,
     int PillarRowsBroken, int GoldAfterShopping, float ArmyPower,
     int LevelIndex, int VirtualIndex, float TrackSeconds, int PillarRowsStanding, int Purchases, bool CouldAfford, bool EraCompleted,

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace BalanceSim;
 
 /// <summary>One target of the economy and whether the run met it.</summary>
-internal sealed record Verdict(string Target, bool Met, string Detail);
+public sealed record Verdict(string Target, bool Met, string Detail);
 
 /// <summary>
 /// The run judged against the campaign's targets: every level lasts 30 to 60 s of game time; after at least 80 % of
@@ -12,7 +12,7 @@ internal sealed record Verdict(string Target, bool Met, string Detail);
 /// earnings are compared over its first pass through the level list, which both bots play (a bot that must replay
 /// levels to finish an era gets no credit for the replays).
 /// </summary>
-internal static class Summary
+public static class Summary
 {
     public const float ShortestLevel = 30f, LongestLevel = 60f;
     public const double AffordShare = 0.8, EarnRatio = 1.5;
