@@ -8,9 +8,10 @@ public sealed record Verdict(string Target, bool Met, string Detail);
 /// <summary>
 /// The run judged against the campaign's targets: every level lasts 30 to 60 s of game time; after at least 80 % of
 /// its levels the clean bot can afford a purchase; over each era the clean bot earns at least 1.5 times what the
-/// careless bot earns; in the first two eras the clean bot breaks at least one pillar row in every level. An era's
-/// earnings are compared over its first pass through the level list, which both bots play (a bot that must replay
-/// levels to finish an era gets no credit for the replays).
+/// careless bot earns; in the first two eras the clean bot breaks at least one pillar row in every level. The shop
+/// and the earnings are judged over each era's first pass through the level list, the player's way through it,
+/// which both bots play: a bot that must replay levels to finish an era gets no credit for the replays, and a shop
+/// bought out by replays does not count against the economy.
 /// </summary>
 public static class Summary
 {
@@ -31,16 +32,17 @@ public static class Summary
         verdicts.Add(new Verdict("every level lasts 30-60 s", rows.Count > 0 && outside.Count == 0,
             outside.Count == 0 ? range : $"{range}; outside: {string.Join(", ", outside.Take(6).Select(Label))}{(outside.Count > 6 ? ", ..." : "")}"));
 
+        int last = rows.Count == 0 ? 0 : rows.Max(r => r.LevelIndex);
         if (clean.Count > 0)
         {
-            double share = clean.Count(r => r.CouldAfford) / (double)clean.Count;
-            verdicts.Add(new Verdict("clean can afford a purchase after >= 80 % of levels", share >= AffordShare,
-                string.Create(Inv, $"{share:P0} ({clean.Count(r => r.CouldAfford)} of {clean.Count})")));
+            var journey = Enumerable.Range(0, eras).SelectMany(e => FirstPass(clean, e, last)).ToList();
+            double share = journey.Count == 0 ? 0 : journey.Count(r => r.CouldAfford) / (double)journey.Count;
+            verdicts.Add(new Verdict("clean can afford a purchase after >= 80 % of levels", journey.Count > 0 && share >= AffordShare,
+                string.Create(Inv, $"{share:P0} ({journey.Count(r => r.CouldAfford)} of {journey.Count})")));
         }
 
         if (clean.Count > 0 && careless.Count > 0)
         {
-            int last = rows.Max(r => r.LevelIndex);
             for (int era = 0; era < eras; era++)
             {
                 var c = FirstPass(clean, era, last);

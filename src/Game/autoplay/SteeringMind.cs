@@ -27,6 +27,7 @@ internal sealed class SteeringMind(BotTemper temper, Random random)
     private readonly List<float> _soldiers = new();
     private readonly List<float> _spears = new();
     private readonly List<EndingPillar> _pillars = new();
+    private float _frontZ;
 
     public void Reset()
     {
@@ -55,6 +56,7 @@ internal sealed class SteeringMind(BotTemper temper, Random random)
         ReadFormation(army.Manager, root, out float minZ, out float maxZ);
         if (_soldiers.Count == 0) return Math.Clamp(_chosen, lo, hi);
         float frontZ = root.Z + maxZ + SoldierHalf, backZ = root.Z + minZ - SoldierHalf;
+        _frontZ = frontZ;
         // The pillars are in reach before the line: line up on them during the breather before it.
         bool inField = army.Manager.isEndLineCrossed || root.Z >= level.PillarField.EndLine.Position.Z - FieldLead;
         if (inField) CollectPillars(level, backZ);
@@ -62,7 +64,7 @@ internal sealed class SteeringMind(BotTemper temper, Random random)
         float best = float.NegativeInfinity, bestX = Math.Clamp(_chosen, lo, hi);
         for (float x = lo; x <= hi + 1e-4f; x += Step)
         {
-            float score = inField ? FieldScore(x, army.Manager) : TrackScore(x, army, sight, root.Z, frontZ, backZ, now);
+            float score = inField ? FieldScore(x, army.Manager, level.Settings.eraEnding) : TrackScore(x, army, sight, root.Z, frontZ, backZ, now);
             // Small costs keep the army from dithering and from hugging an edge for nothing.
             score -= 0.15f * MathF.Abs(x - _chosen) + 0.05f * MathF.Abs(x);
             if (score > best + 1e-4f)
@@ -189,25 +191,35 @@ internal sealed class SteeringMind(BotTemper temper, Random random)
             if (!p.IsDestroyed && !p.HasBroken && p.GameObject.ActiveInHierarchy && p.Transform.Position.Z > backZ - 0.7f) _pillars.Add(p);
     }
 
-    /// <summary>Past the end line: the fewer hits stand in the army's way over the next rows, the further it gets and
-    /// the more rows it breaks.</summary>
-    private float FieldScore(float x, ArmyManager manager)
+    /// <summary>Past the end line: the fewer hits stand in the army's way over the next rows, the further it gets; and
+    /// the pillars its spearmen are lined up on pay when they break, so a gap that lets a small army slip past every
+    /// pillar is no good either, except on the way to the era ending.</summary>
+    private float FieldScore(float x, ArmyManager manager, bool eraEnding)
     {
         var span = ArmySpan(x);
         int damage = manager.spearmens.Count > 0 ? Math.Max(1, manager.spearmens[0].spearShoot.spearDamage) : 1;
         float firstRow = float.MaxValue;
         foreach (var p in _pillars) firstRow = MathF.Min(firstRow, p.Transform.Position.Z);
-        float cost = 0f;
+        float cost = 0f, pay = 0f;
         foreach (var p in _pillars)
         {
             var at = p.Transform.Position;
-            if (span.Overlap(new Span(at.X - 0.65f, at.X + 0.65f)) <= 0f) continue;
             float rowsOn = (at.Z - firstRow) / 4f;
             if (rowsOn > 3f) continue;
+            float near = MathF.Pow(0.5f, rowsOn);
             // A sturdy pillar loses one a hit, whatever the spear.
             float hits = p.isBroken ? p.health : p.health / damage;
-            cost += hits * MathF.Pow(0.5f, rowsOn);
+            var pillar = new Span(at.X - 0.65f, at.X + 0.65f);
+            // A standing pillar about to be walked into kills whoever touches it: never step in front of one then.
+            float ahead = at.Z - 0.65f - _frontZ;
+            if (span.Overlap(pillar) > 0f) cost += hits * near + (ahead < 2.5f ? 200f : 0f);
+            if (ahead < 2f) continue;
+            int lined = 0;
+            foreach (float off in _spears)
+                if (pillar.Contains(x + off)) lined++;
+            if (lined > 0) pay += p.goldAmount * MathF.Min(1f, lined * 3f / MathF.Max(1f, hits)) * near;
         }
-        return -cost * 0.1f;
+        // Before the era ending getting through is what counts; elsewhere the gold of the pillars it breaks.
+        return pay * (eraEnding ? 0.02f : 0.2f) - cost * 0.1f;
     }
 }
