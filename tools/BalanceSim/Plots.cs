@@ -34,17 +34,17 @@ internal static class Plots
                 if (dashed) line.LinePattern = ScottPlot.LinePattern.Dashed;
                 line.LegendText = name.Length == 0 ? bot : $"{bot}, {name}";
             }
-            if (bot == "clean")
-                for (int i = 1; i < mine.Count; i++)
-                    if (mine[i].Era != mine[i - 1].Era)
-                    {
-                        var v = plot.Add.VerticalLine(i + 0.5);
-                        v.Color = ScottPlot.Colors.Gray;
-                        v.LinePattern = ScottPlot.LinePattern.Dotted;
-                    }
+            // Each bot's eras begin where its own run reached them (a bot that replays levels gets there later).
+            for (int i = 1; i < mine.Count; i++)
+                if (mine[i].Era != mine[i - 1].Era)
+                {
+                    var v = plot.Add.VerticalLine(i + 0.5);
+                    v.Color = color.WithAlpha(0.6);
+                    v.LinePattern = ScottPlot.LinePattern.Dotted;
+                }
         }
         plot.Title(title);
-        plot.XLabel("level played (dotted lines: a new era, clean bot)");
+        plot.XLabel("levels played by each bot (dotted: where its next era begins)");
         plot.YLabel(yLabel);
         plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
         plot.SavePng(path, 1000, 520);
