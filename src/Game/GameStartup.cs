@@ -1,6 +1,8 @@
 using Engine;
 using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
+using Morvelt.Brisko.UpgradeManagement;
+using Morvelt.CurrencyManagement;
 
 namespace Morvelt.Game;
 
@@ -45,8 +47,42 @@ public static class GameStartup
         if (Resources.LoadAll<ModuleRegistry>(ModuleRegistry.TypeName).Length == 0)
             throw new ContentException(Resources.DisplayPathOf(ModuleRegistry.TypeName), "$",
                 "missing: the module registry, which lists the modules to start, must be a file here");
+        CheckRegistry(ModuleRegistry.Load());
         GameLayers.Apply();
         Bootstrapper.Bootstrap();
+    }
+
+    /// <summary>The modules the game reaches through their instances: a registry without one of them would stop the
+    /// game at the first use, far from the file that lacks it.</summary>
+    public static readonly Type[] RequiredModules =
+    [
+        typeof(EventBusConfigModule), typeof(LevelServiceLocator), typeof(StartupConfigurator), typeof(SceneLevelDatabase),
+        typeof(SceneLevelLoader), typeof(ProgressionManager), typeof(SplashScreenConfigModule), typeof(PelorinManager),
+        typeof(UpgradeableManager), typeof(CurrencyManager), typeof(BuyableUpgradeManager), typeof(SoundManagerModule),
+        typeof(VibrationManagerModule),
+    ];
+
+    /// <summary>Each module the game needs is listed once, and the shop has an upgrade for each of its buttons; else a
+    /// content error naming the registry (or the upgrade list) before any module starts.</summary>
+    internal static void CheckRegistry(ModuleRegistry registry)
+    {
+        var file = Resources.DisplayPathOf(ModuleRegistry.TypeName);
+        for (int i = 0; i < registry.modules.Count; i++)
+        {
+            if (registry.modules[i] is not { } module) continue; // the registry's own start refuses an empty slot
+            int first = registry.modules.FindIndex(m => m?.GetType() == module.GetType());
+            if (first != i)
+                throw new ContentException(file, $"$.modules[{i}]", $"{module.GetType().Name} is listed twice (first at $.modules[{first}]): list each module once");
+        }
+        foreach (var type in RequiredModules)
+            if (!registry.modules.Any(m => m?.GetType() == type))
+                throw new ContentException(file, "$.modules", $"missing: {type.Name}, which the game needs (the modules are listed in start-up order)");
+
+        var shop = registry.GetModules<BuyableUpgradeManager>()!;
+        foreach (var type in Templates.ShopBarPart.SpearmenUpgrades.Concat(Templates.ShopBarPart.ShieldmenUpgrades))
+            if (!shop.Upgrades.Any(u => u.RelatedUpgradeType == type))
+                throw new ContentException(Resources.DisplayPathOf(BuyableUpgradeManager.TypeName), "$.upgrades",
+                    $"missing: an upgrade for {type}, which the shop sells");
     }
 }
 

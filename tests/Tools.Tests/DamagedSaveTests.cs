@@ -8,7 +8,6 @@ namespace Tools.Tests;
 /// game boots over it, shops and marches, and a restart finds what it saved. Damage made of file modes does not bind
 /// root; the window runs below and the end-to-end tests cover those.
 /// </summary>
-[System.Runtime.Versioning.SupportedOSPlatform("linux")] // file modes, pipes and the virtual screen
 public sealed class DamagedSaveTests : WorldTest
 {
     public static TheoryData<string> Damages => new(SaveDamages.All.Select(d => d.Name));
@@ -34,7 +33,6 @@ public sealed class DamagedSaveTests : WorldTest
 }
 
 /// <summary>A few damaged saves before the real program in its window, as the player meets them (the tool runs them all).</summary>
-[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class DamagedSaveWindowTests
 {
     [Theory]

@@ -26,6 +26,7 @@ public static class HeadlessPlay
         Log.ConsoleEnabled = false;
         Application.PersistentDataPath = dataFolder;
         if (contentFolder is not null) Application.ContentPath = contentFolder;
+        Application.Platform = Application.DetectDesktopPlatform(); // as the desktop host sets it
         PlayerPrefs.Store = store;
     }
 

@@ -20,6 +20,13 @@ namespace Reliability
               saves [--headless | --window] [-j N] [NAME...]
                   every damaged save (or those named) before the game: headless in this process (the store, then the
                   whole game over it) and in the real program's window under a virtual screen (-j N runs at a time)
+              content [--cases N] [--seed S] [--file PART] [--frames F] [--verbose]
+                  every content file (or those whose path holds PART) broken N ways (default 200): truncated, wrong
+                  types, unknown names and members, huge and negative numbers, missing members, deep nesting, paths
+                  leaving the content folder, whole-file garbage; each case played headless (the boot, the level's
+                  menu, a tap, F frames of the march): it must play or stop on one content error naming the file;
+                  then W of the cases (spread over files, kinds and outcomes) in the real program's window, which must
+                  end as the headless case did
               list-saves
                   the damaged saves, one a line: name, what the game must do, what it is
               seed-save FILE
@@ -42,6 +49,7 @@ namespace Reliability
                 return args[0] switch
                 {
                     "saves" => SaveCommand.Run(args[1..]),
+                    "content" => Content.ContentCommand.Run(args[1..]),
                     "list-saves" => SaveCommand.List(),
                     "seed-save" when args.Length == 2 => Seed(args[1]),
                     "hold-lock" when args.Length == 3 => Saves.LockHolder.Hold(args[1], args[2] == "exclusive"),
@@ -80,6 +88,23 @@ namespace Reliability
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out var n) || n < 1) throw new UsageError("-j needs a whole number of runs at a time");
             args = [.. args[..i], .. args[(i + 2)..]];
             return n;
+        }
+
+        public static int Int(ref string[] args, string name, int fallback)
+        {
+            var text = Value(ref args, name);
+            if (text is null) return fallback;
+            return int.TryParse(text, out var n) ? n : throw new UsageError($"{name} needs a whole number");
+        }
+
+        public static string? Value(ref string[] args, string name)
+        {
+            int i = Array.IndexOf(args, name);
+            if (i < 0) return null;
+            if (i + 1 >= args.Length) throw new UsageError($"{name} needs a value");
+            var value = args[i + 1];
+            args = [.. args[..i], .. args[(i + 2)..]];
+            return value;
         }
 
         public static bool Flag(ref string[] args, string flag)

@@ -112,8 +112,10 @@ public sealed class CollisionLayerSettings : IContentChecked
         {
             var where = "collisions" + AssetJson.Append("", name);
             if (!layers.ContainsKey(name)) throw at.Fail(where, $"no layer is named '{name}' (layers: {string.Join(", ", layers.Keys)})");
+            if (others is null) throw at.Fail(where, "expected a list of layer names, found null");
             for (int i = 0; i < others.Count; i++)
-                if (!layers.ContainsKey(others[i]))
+                if (others[i] is null) throw at.Fail($"{where}[{i}]", "expected a layer name, found null");
+                else if (!layers.ContainsKey(others[i]))
                     throw at.Fail($"{where}[{i}]", $"no layer is named '{others[i]}' (layers: {string.Join(", ", layers.Keys)})");
         }
     }

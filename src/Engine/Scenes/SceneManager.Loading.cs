@@ -52,7 +52,13 @@ public static partial class SceneManager
     public static Scene LoadScene(string path, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var (relative, full) = ScenePaths.Resolve(ScenesFolder, path);
-        if (!File.Exists(full)) throw new ContentException(ScenePaths.Display(relative), "$", "no such scene document");
+        if (!File.Exists(full))
+        {
+            // A scene of the build list is named there: that is the file to mend when the document is not there.
+            int listed = BuildIndexOf(relative);
+            if (listed >= 0) throw new ContentException(ScenePaths.Display(BuildListFile), $"$.scenes[{listed}]", $"no scene document {ScenePaths.Display(relative)}");
+            throw new ContentException(ScenePaths.Display(relative), "$", "no such scene document");
+        }
         var scene = new Scene(Path.GetFileNameWithoutExtension(relative), relative, BuildIndexOf(relative), loaded: false);
         _pending.Add(new PendingOp(scene, true, mode, full));
         return scene;

@@ -15,7 +15,7 @@ public sealed class StartupConfigurationPreset
 }
 
 /// <summary>Applies the preset of the running platform at start-up.</summary>
-public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
+public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>, IContentChecked
 {
     public const string TypeName = "StartupConfigurator";
     public const string MenuName = Constants.Morvelt + "/" + TypeName;
@@ -25,6 +25,15 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
     public Dictionary<RuntimePlatform, StartupConfigurationPreset> platformPresets = new();
 
     public override void Init() => ApplyPreset(ChoosePreset());
+
+    /// <summary>Read from content, the fallback is required and no platform's entry may be empty, so a platform the
+    /// file forgot is found in the file rather than at start-up on that platform.</summary>
+    public void CheckContent(ContentCheck at)
+    {
+        if (fallbackPreset is null) throw at.Fail(nameof(fallbackPreset), "missing: the preset for platforms without one of their own");
+        foreach (var (platform, preset) in platformPresets)
+            if (preset is null) throw at.Fail($"{nameof(platformPresets)}.{platform}", "empty: name a preset or remove the entry");
+    }
 
     public StartupConfigurationPreset ChoosePreset()
     {

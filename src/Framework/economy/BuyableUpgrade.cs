@@ -9,7 +9,7 @@ namespace Morvelt.Brisko.UpgradeManagement;
 /// A permanent upgrade sold in the shop: a table of levels (delta and price) and the number of the highest bought
 /// level, stored under the bare name of the upgrade type ("Firerate"), −1 when nothing is bought.
 /// </summary>
-public sealed class BuyableUpgrade
+public sealed class BuyableUpgrade : IContentChecked
 {
     public const string TypeName = "BuyableUpgrade";
     public const string MenuName = Constants.Morvelt + "/" + TypeName;
@@ -28,6 +28,14 @@ public sealed class BuyableUpgrade
     [JsonInclude, ContentRange(0, 1000)] private int generatedLevelCount;
 
     public BuyableUpgrade() { }
+
+    /// <summary>An upgrade that raises no value (its type left out, or None) would be sold for nothing and looked up
+    /// under no name.</summary>
+    public void CheckContent(ContentCheck at)
+    {
+        if (RelatedUpgradeType == UpgradeType.None)
+            throw at.Fail(nameof(RelatedUpgradeType), "missing: the upgrade type this upgrade raises (None raises nothing)");
+    }
 
     /// <summary>For tools and tests that build the upgrade in code rather than load it.</summary>
     public BuyableUpgrade(UpgradeType relatedUpgradeType, CurrencyType currencyType, params UpgradeLevel<float>[] levels)

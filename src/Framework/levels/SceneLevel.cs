@@ -4,7 +4,7 @@ using Engine;
 namespace Morvelt.Brisko.LevelManagement;
 
 /// <summary>A level that is one scene.</summary>
-public sealed class SceneLevel : ILevel
+public sealed class SceneLevel : ILevel, IContentChecked
 {
     [JsonInclude] private SceneReference sceneReference = new();
     [JsonInclude] private LevelType levelType;
@@ -24,4 +24,11 @@ public sealed class SceneLevel : ILevel
     public string Name => Path.GetFileNameWithoutExtension(sceneReference.ScenePath.Replace('\\', '/'));
 
     public override string ToString() => Name;
+
+    /// <summary>A level entry without its scene reference names no scene; one with a path checks that path itself.</summary>
+    public void CheckContent(ContentCheck at)
+    {
+        if (sceneReference is null) throw at.Fail(nameof(sceneReference), "missing: the scene of this level ({\"path\": \"Levels/....json\"})");
+        if (string.IsNullOrWhiteSpace(sceneReference.path)) throw at.Fail(nameof(sceneReference) + ".path", "missing: the scene document of this level");
+    }
 }
