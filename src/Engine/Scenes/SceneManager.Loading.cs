@@ -52,13 +52,7 @@ public static partial class SceneManager
     public static Scene LoadScene(string path, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var (relative, full) = ScenePaths.Resolve(ScenesFolder, path);
-        if (!File.Exists(full))
-        {
-            // A scene of the build list is named there: that is the file to mend when the document is not there.
-            int listed = BuildIndexOf(relative);
-            if (listed >= 0) throw new ContentException(ScenePaths.Display(BuildListFile), $"$.scenes[{listed}]", $"no scene document {ScenePaths.Display(relative)}");
-            throw new ContentException(ScenePaths.Display(relative), "$", "no such scene document");
-        }
+        if (!File.Exists(full)) throw new ContentException(ScenePaths.Display(relative), "$", "no such scene document");
         var scene = new Scene(Path.GetFileNameWithoutExtension(relative), relative, BuildIndexOf(relative), loaded: false);
         _pending.Add(new PendingOp(scene, true, mode, full));
         return scene;
@@ -69,6 +63,9 @@ public static partial class SceneManager
         var path = GetScenePathByBuildIndex(buildIndex);
         if (path.Length == 0)
             throw new ContentException(ScenePaths.Display(BuildListFile), "$.scenes", $"no scene at build index {buildIndex} (the list holds {SceneCountInBuildSettings})");
+        // Loaded by its place in the list, the scene is named there: that is the file to mend when it is not there.
+        if (!File.Exists(Path.Combine(ScenesFolder, path)))
+            throw new ContentException(ScenePaths.Display(BuildListFile), $"$.scenes[{buildIndex}]", $"no scene document {ScenePaths.Display(path)}");
         return LoadScene(path, mode);
     }
 

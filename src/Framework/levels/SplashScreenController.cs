@@ -33,8 +33,11 @@ public sealed class SplashScreenController : Behaviour
                     "SplashScreenController", "SceneLoadBehaviour", behaviour));
                 yield break;
             case SplashSceneLoadBehaviour.SceneWithBuildIndexOne:
-                path = SceneManager.GetScenePathByBuildIndex(1);
-                break;
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: {1} is {2}. Will load scene at {3}.",
+                    "SplashScreenController", "SceneLoadBehaviour", behaviour, SceneManager.GetScenePathByBuildIndex(1)));
+                // By its index, so a build list that names no document there is the file the error names.
+                SceneManager.LoadScene(1, LoadSceneMode.Single);
+                yield break;
             case SplashSceneLoadBehaviour.CustomScene:
                 path = Config.SceneToLoad?.ScenePath ?? "";
                 break;
