@@ -89,6 +89,8 @@ public class CommandLineRunTests
     [InlineData("--fail-at", "0")]
     [InlineData("--bogus")]
     [InlineData("--data-dir")]
+    [InlineData("--autoplay", "sloppy")]
+    [InlineData("--autoplay", "clean", "--input", "tap@140:270,480")]
     public void A_bad_command_line_exits_64_naming_the_problem(params string[] args)
     {
         var run = ProgramRun.Direct(new Dictionary<string, string?>(), args);
@@ -101,7 +103,7 @@ public class CommandLineRunTests
     {
         var run = ProgramRun.Direct(new Dictionary<string, string?>(), "--help");
         Assert.Equal(0, run.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--reset-progress", "--width", "--height", "--input", "--resize-at", "--stats", "--demo", "--dev", "--fail-at" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--reset-progress", "--width", "--height", "--input", "--resize-at", "--stats", "--demo", "--dev", "--fail-at", "--autoplay" })
             Assert.Contains(flag, run.Stdout);
     }
 }
