@@ -146,11 +146,12 @@ public sealed class HudPart
         return (emitter, manager);
     }
 
-    /// <summary>Under the level title: where a gate's pickup text travels to and fades.</summary>
+    /// <summary>Under the top row: where a gate's pickup text travels to and fades; it rises as it fades, so it starts
+    /// low enough to stay clear of the gold counter.</summary>
     private static DamageNumberUiManager BuildPickups(RectTransform safe)
     {
         var layer = Ui.CreateStretched("Pickups", safe);
-        var place = Ui.CreateAt("PickupPlace", layer, new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(760, 110), new Vector2(0.5f, 0));
+        var place = Ui.CreateAt("PickupPlace", layer, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(760, 110), new Vector2(0.5f, 0));
         var manager = layer.GameObject.AddComponent<DamageNumberUiManager>();
         manager.spawnOffset = place;
         return manager;
