@@ -19,6 +19,7 @@ internal sealed class DesktopHost(HostOptions options)
     private readonly FrameStats _stats = new();
     // Why progress is not saved this run (a banner says so at the start), or null.
     private string? _notSaved;
+    private GameStart? _start;
     private FileLogSink? _logFile;
     private GameWindow? _window;
     private InputRecorder? _recorder;
@@ -36,9 +37,11 @@ internal sealed class DesktopHost(HostOptions options)
     {
         // The console shows what needs the player's attention; the log file keeps everything.
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        // Pixel work for the textures, done while the data folder, the save and the window are made.
+        TextureLibrary.StartPreparing();
         // A screenshot that cannot be written is found now, not after the whole run.
         if (options.ScreenshotPath is { } shot && !CanWriteScreenshot(shot)) return Entry.ExitFailure;
-        if (PrepareData(out var store, out var logFile, out var instance) is { } refused) return refused;
+        if (PrepareData(out var logFile, out var instance) is { } refused) return refused;
         ChooseContent();
         Application.Platform = Application.DetectDesktopPlatform();
         // A recording needs its seed to be played back, so a run that records always has one.
@@ -50,17 +53,18 @@ internal sealed class DesktopHost(HostOptions options)
         {
             if (options.RecordPath is { } record && !StartRecording(record, seed ?? 0)) return Entry.ExitFailure;
             if (options.ResetProgress && !DeleteSave(SqliteKeyValueStore.DefaultPath)) return Entry.ExitFailure;
-            store = SqliteKeyValueStore.Open(SqliteKeyValueStore.DefaultPath);
-            PlayerPrefs.Store = store;
-            _notSaved = (store as SqliteKeyValueStore)?.NotSavedReason;
             _logFile = logFile;
+            Application.IsDevelopmentBuild = options.Dev;
+            // The save and the game start while the window opens; the first frame waits for them.
+            _start = GameStart.Begin(game: !options.Demo, options.Level);
             return OpenWindowAndRun();
         }
         finally
         {
             _recorder?.Dispose();
+            _start?.Settle();
             PlayerPrefs.Store = new InMemoryKeyValueStore();
-            store?.Dispose();
+            _start?.Store?.Dispose();
             Log.RemoveSink(logFile);
             logFile.Dispose();
             instance.Dispose();
@@ -125,9 +129,8 @@ internal sealed class DesktopHost(HostOptions options)
     }
 
     /// <summary>The data folder, this copy's hold on it and the log; an exit code when the run cannot go on.</summary>
-    private int? PrepareData(out IKeyValueStore? store, out FileLogSink logFile, out InstanceLock instance)
+    private int? PrepareData(out FileLogSink logFile, out InstanceLock instance)
     {
-        store = null;
         logFile = null!;
         instance = null!;
         if (options.DataDir is { } dir) Application.PersistentDataPath = dir;
@@ -215,13 +218,10 @@ internal sealed class DesktopHost(HostOptions options)
         var actions = new List<HostAction>();
         var recordedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        // A scene's objects wake at the end of the step that loads it, but its first-frame callbacks (which place
-        // the cameras and the army) run in the next step; a frame drawn in between would flash a half-built scene.
         bool sceneJustLoaded = false;
-        SceneManager.SceneLoaded += (_, _) => sceneJustLoaded = true;
-
         bool game = !options.Demo;
-        using var watch = options.Watch && game ? new LevelWatch() : null;
+        LevelWatch? watch = null;
+        var stateWatch = options.CheckState && game ? new StateWatch() : null;
         var clock = Stopwatch.StartNew();
         double lastStart = 0;
         // A script counts frames, and a recording must play back the same: both step a fixed time per frame.
@@ -230,10 +230,15 @@ internal sealed class DesktopHost(HostOptions options)
         // The fault boundary: whatever escapes the start of the game or a frame ends the run here, reported once.
         try
         {
+            // The world is the main thread's from here on.
+            _start!.Join();
+            _notSaved = (_start.Store as SqliteKeyValueStore)?.NotSavedReason;
+            // A scene's objects wake at the end of the step that loads it, but its first-frame callbacks (which place
+            // the cameras and the army) run in the next step; a frame drawn in between would flash a half-built scene.
+            SceneManager.SceneLoaded += (_, _) => sceneJustLoaded = true;
+            if (options.Watch && game) watch = new LevelWatch();
             if (options.FailAtFrame is { } failAt) DeliberateFailure.Add(failAt);
-            Application.IsDevelopmentBuild = options.Dev;
-            if (game) GameBoot.Start(options.Level);
-            else Demo.DemoScene.Build();
+            if (!game) Demo.DemoScene.Build();
             if (game && options.Autoplay is { } temper) bot = new Morvelt.Game.Autoplay.AutoplayBot(temper, _seed);
 
             while (!Raylib.WindowShouldClose())
@@ -281,6 +286,7 @@ internal sealed class DesktopHost(HostOptions options)
                 // Under --watch a bad edit of the level in play is shown and the game goes on; anything else stops as ever.
                 if (watch is not null) watch.Step(frame, dt);
                 else World.Step(dt);
+                stateWatch?.Step(frame);
 
                 bool last = (options.Frames is { } n && frame >= n) || fin.Quit || Application.IsQuitRequested;
                 // A minimised window draws nothing and idles, while the game (paused in a run) keeps its clock.
@@ -317,7 +323,7 @@ internal sealed class DesktopHost(HostOptions options)
                 Pace(clock, start);
                 if (hidden) Thread.Sleep(50);
             }
-            return 0;
+            return stateWatch is null || stateWatch.Finish(frame) ? 0 : Entry.ExitFailure;
         }
         catch (Exception error)
         {
@@ -330,6 +336,7 @@ internal sealed class DesktopHost(HostOptions options)
         {
             _recorder?.Finish(frame);
             bot?.Dispose();
+            watch?.Dispose();
         }
     }
 

@@ -29,6 +29,8 @@ public sealed class HostOptions
     public int? ResizeAtFrame { get; private set; }
     public (int Width, int Height) ResizeTo { get; private set; }
     public bool Stats { get; private set; }
+    /// <summary>Check that the game's state holds together every second and at exit (see <see cref="Morvelt.Game.StateCheck"/>).</summary>
+    public bool CheckState { get; private set; }
     public bool Demo { get; private set; }
     /// <summary>A developer's run: menus offer developer tools (free gold in the shop).</summary>
     public bool Dev { get; private set; }
@@ -62,6 +64,8 @@ public sealed class HostOptions
                                 pointer events a finger gives; clean plays well, careless wanders
           --resize-at F:WxH     resize the window to W×H pixels at frame F, as a user dragging its edge would
           --stats               print frame-time statistics at exit
+          --check-state         check every second and at exit that the army's lists, the gold, the bought
+                                levels and the level numbers hold together; a problem is an error (exit 1)
           --uncapped            do not pace frames to the target frame rate
           --verbose             show every log line on the console (by default only warnings and errors;
                                 log.txt in the data folder keeps everything)
@@ -141,6 +145,7 @@ public sealed class HostOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--resize-at": o.ParseResize(a, Value()); break;
                 case "--stats": o.Stats = true; break;
+                case "--check-state": o.CheckState = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--dev": o.Dev = true; break;

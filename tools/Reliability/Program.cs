@@ -27,6 +27,10 @@ namespace Reliability
                   menu, a tap, F frames of the march): it must play or stop on one content error naming the file;
                   then W of the cases (spread over files, kinds and outcomes) in the real program's window, which must
                   end as the headless case did
+              input [--events N] [--frames F] [--levels A,B] [--seed S] [-j N]
+                  N random events (default 10000: pointers, keys, pad, stick, resizes, focus, fullscreen) over F
+                  frames on every level of the list (or those named) in the real program's window, with the state
+                  check on: no exception, no error, and the army's lists, the gold and the level numbers hold
               list-saves
                   the damaged saves, one a line: name, what the game must do, what it is
               seed-save FILE
@@ -50,6 +54,7 @@ namespace Reliability
                 {
                     "saves" => SaveCommand.Run(args[1..]),
                     "content" => Content.ContentCommand.Run(args[1..]),
+                    "input" => Input.InputCommand.Run(args[1..]),
                     "list-saves" => SaveCommand.List(),
                     "seed-save" when args.Length == 2 => Seed(args[1]),
                     "hold-lock" when args.Length == 3 => Saves.LockHolder.Hold(args[1], args[2] == "exclusive"),

@@ -7,27 +7,49 @@ namespace Desktop.Rendering;
 internal sealed unsafe class TextureLibrary : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _byName = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, (byte[] Data, int Levels)> _pixels;
 
-    public Texture2D White { get; }
+    // The pixels are drawn and scaled down on another thread while the window opens (they need no window);
+    // each texture goes to the GPU when first drawn, so the splash waits for none of them.
+    private static Task<Dictionary<string, (byte[] Data, int Levels)>>? _prepared;
+
+    /// <summary>Starts drawing the textures' pixels in the background; the library takes them when it is made.</summary>
+    public static void StartPreparing() => _prepared ??= Task.Run(Prepare);
+
+    private static Dictionary<string, (byte[] Data, int Levels)> Prepare()
+    {
+        var all = new Dictionary<string, (byte[] Data, int Levels)>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in ProceduralTextures.Names)
+            all[name] = MipChain.Build(ProceduralTextures.Generate(name)!, ProceduralTextures.Size, ProceduralTextures.Size, 4);
+        return all;
+    }
 
     public TextureLibrary()
     {
-        foreach (var name in ProceduralTextures.Names)
-            _byName[name] = Upload(ProceduralTextures.Generate(name)!, ProceduralTextures.Size);
-        White = _byName["white"];
+        StartPreparing();
+        _pixels = _prepared!.GetAwaiter().GetResult();
+        _prepared = null;
     }
 
-    public bool Has(string? name) => name is not null && _byName.ContainsKey(name);
+    public Texture2D White => Get("white");
 
-    public Texture2D Get(string? name) => name is not null && _byName.TryGetValue(name, out var t) ? t : White;
+    public bool Has(string? name) => name is not null && _pixels.ContainsKey(name);
 
-    private static Texture2D Upload(byte[] rgba, int size)
+    public Texture2D Get(string? name)
     {
-        fixed (byte* p = rgba)
+        if (name is null) return White;
+        if (_byName.TryGetValue(name, out var t)) return t;
+        if (!_pixels.TryGetValue(name, out var pixels)) return White;
+        return _byName[name] = Upload(pixels.Data, pixels.Levels, ProceduralTextures.Size);
+    }
+
+    private static Texture2D Upload(byte[] rgbaWithMips, int levels, int size)
+    {
+        fixed (byte* p = rgbaWithMips)
         {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // The image carries its smaller levels, so the upload needs no mipmaps made by the GPU.
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image); // copies to the GPU; the managed pixels can go
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
@@ -58,7 +80,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             var font = Raylib.LoadFontEx(path, AtlasSize, cps, cps.Length);
             if (Raylib.IsFontValid(font))
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                font.Texture = WithMipmaps(font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Font = font;
                 IsSystemFont = true;
@@ -67,6 +89,32 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
         Engine.Log.Warning($"Desktop: font '{path}' not found or unreadable; using the built-in font");
         Font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>The atlas again with its smaller levels made on the CPU (see <see cref="MipChain"/>); the first one is
+    /// unloaded. The atlas is one byte of grey and one of alpha a pixel.</summary>
+    private static Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Data is null)
+            {
+                Raylib.GenTextureMipmaps(ref atlas);
+                return atlas;
+            }
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2).ToArray();
+            var (data, levels) = MipChain.Build(pixels, image.Width, image.Height, 2);
+            uint id;
+            fixed (byte* p = data) id = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedGrayAlpha, levels);
+            if (id == 0) return atlas;
+            Raylib.UnloadTexture(atlas);
+            return new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>ASCII, Latin-1 and the signs the game prints (multiplication, division, arrows, ellipsis).</summary>

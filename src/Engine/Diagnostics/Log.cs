@@ -17,19 +17,34 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    // The game runs on one thread, but the host opens its window while the game starts on another, and native
+    // libraries may report from threads of their own: a line is written whole, to every sink, one at a time.
+    private static readonly Lock _gate = new();
+
     public static void Write(LogLevel level, string message)
     {
-        for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(level, message);
+        lock (_gate)
+            for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(level, message);
     }
 
-    public static void AddSink(ILogSink sink) => _sinks.Add(sink);
-    public static void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public static void AddSink(ILogSink sink)
+    {
+        lock (_gate) _sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (_gate) _sinks.Remove(sink);
+    }
 
     /// <summary>Detaches every sink but the console (which keeps its <see cref="ConsoleEnabled"/> switch).</summary>
     internal static void ResetSinks()
     {
-        _sinks.Clear();
-        _sinks.Add(Console);
+        lock (_gate)
+        {
+            _sinks.Clear();
+            _sinks.Add(Console);
+        }
     }
 
     /// <summary>Silences the console (tests and benchmarks); other sinks keep receiving.</summary>
@@ -43,7 +58,7 @@ public static class Log
     public static LogCapture Capture()
     {
         var c = new LogCapture();
-        _sinks.Add(c);
+        AddSink(c);
         return c;
     }
 
