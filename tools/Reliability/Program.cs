@@ -31,6 +31,16 @@ namespace Reliability
                   N random events (default 10000: pointers, keys, pad, stick, resizes, focus, fullscreen) over F
                   frames on every level of the list (or those named) in the real program's window, with the state
                   check on: no exception, no error, and the army's lists, the gold and the level numbers hold
+              crash [--trials N] [--seed S] [-j N]
+                  N kill trials (default 100): the autoplay bot plays headless over a save of its own, every write
+                  witnessed, and is killed outright (SIGKILL) as a purchase, a level completion, a gold payout or an
+                  era completion is being written, or at a random moment; then the save must pass SQLite's integrity
+                  check, hold every write the game was told was saved and all or none of the one in flight, and the
+                  game must start over it
+              soak [--levels N] [--from L] [--window W] [--seed S] [--csv FILE]
+                  N levels (default 500) played headless by the clean bot over a real save, eras and all; the
+                  managed memory and the live objects, counted as each level comes up, must not grow by more than
+                  5% between the W levels after level L (default 50) and the last W levels (default 50)
               list-saves
                   the damaged saves, one a line: name, what the game must do, what it is
               seed-save FILE
@@ -55,6 +65,10 @@ namespace Reliability
                     "saves" => SaveCommand.Run(args[1..]),
                     "content" => Content.ContentCommand.Run(args[1..]),
                     "input" => Input.InputCommand.Run(args[1..]),
+                    "crash" => Crash.CrashCommand.Run(args[1..]),
+                    "soak" => Soak.SoakCommand.Run(args[1..]),
+                    "crash-subject" when args.Length == 3 => Crash.CrashSubject.Play(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)),
+                    "crash-restart" when args.Length == 2 => Crash.CrashSubject.Restart(args[1]),
                     "list-saves" => SaveCommand.List(),
                     "seed-save" when args.Length == 2 => Seed(args[1]),
                     "hold-lock" when args.Length == 3 => Saves.LockHolder.Hold(args[1], args[2] == "exclusive"),

@@ -1,0 +1,45 @@
+using System.Collections.Concurrent;
+
+namespace Reliability.Crash;
+
+/// <summary>"crash": N kill trials, each on a save of its own; one line per trial and the three counts.</summary>
+internal static class CrashCommand
+{
+    public static int Run(string[] args)
+    {
+        int trials = Options.Int(ref args, "--trials", 100);
+        int seed = Options.Int(ref args, "--seed", 1);
+        int jobs = Options.Jobs(ref args, Math.Max(1, Environment.ProcessorCount / 2));
+        if (args.Length > 0) throw new UsageError($"unexpected argument '{args[0]}'");
+        if (trials < 1) throw new UsageError("--trials needs at least 1");
+
+        var results = new ConcurrentDictionary<int, CrashTrials.Result>();
+        Parallel.For(0, trials, new ParallelOptions { MaxDegreeOfParallelism = jobs }, t =>
+        {
+            CrashTrials.Result? result = null;
+            var failure = Saves.SaveCommand.InFolder(f =>
+            {
+                result = CrashTrials.Run(t, seed, f);
+                return result.Problems;
+            });
+            results[t] = result ?? new CrashTrials.Result(t, (KillMoment)(t % 5), "the trial itself failed", 0, false, false, false, failure);
+        });
+        int failed = 0;
+        for (int t = 0; t < trials; t++)
+        {
+            var r = results[t];
+            string head = $"trial {t,3} {r.Moment,-15} killed {r.KilledAt}, {r.Acknowledged} writes acknowledged";
+            if (r.Problems.Count == 0) Console.WriteLine("pass  " + head);
+            else
+            {
+                failed++;
+                foreach (var p in r.Problems) Console.WriteLine($"FAIL  {head}: {p}");
+            }
+        }
+        var all = results.Values;
+        Console.WriteLine($"{trials} kills: {all.Count(r => r.Corrupt)} corrupt saves, {all.Count(r => r.LostWrites)} with lost acknowledged writes, " +
+            $"{all.Count(r => r.HalfDone)} with half-done batches; {all.Sum(r => r.Acknowledged)} writes acknowledged in all");
+        Console.WriteLine($"{trials - failed} passed, {failed} failed");
+        return failed == 0 ? Cli.ExitPassed : Cli.ExitFaults;
+    }
+}
