@@ -134,7 +134,7 @@ public sealed class EndingTests : LevelFlowTest
         Assert.Equal(new Vector3(2, 1.5f, 29.7f), rubble.Transform.Position);
     }
 
-    private static EndPanelPart Panel() => Built(EndPanelPart.Build);
+    private static EndPanelPart Panel(GameObject? steering = null) => Built(root => EndPanelPart.Build(root, steering ?? new GameObject("InputCanvas")));
 
     [Fact]
     public void Completing_an_era_with_300_earned_shows_550_and_leaves_exactly_250_gold_with_the_upgrades_reset()
@@ -183,8 +183,7 @@ public sealed class EndingTests : LevelFlowTest
     public void The_panel_fades_and_scales_in_over_half_a_second_and_hides_the_steering()
     {
         var steering = new GameObject("InputCanvas");
-        var panel = Panel();
-        panel.Manager.inputCanvas = steering;
+        var panel = Panel(steering);
         var group = panel.Canvas.GetComponent<CanvasGroup>()!;
         Assert.False(panel.Panel.GameObject.ActiveSelf);
         StartLevel();

@@ -45,6 +45,16 @@ public class EndingManager : Behaviour
     public bool HasEnded => _hasEnded;
     public bool IsEraCompleted => _isEraCompleted;
 
+    protected override void Start()
+    {
+        this.Require(inputCanvas, nameof(inputCanvas));
+        this.Require(endPanelObj, nameof(endPanelObj));
+        this.Require(goldObj, nameof(goldObj));
+        this.Require(endCanvas, nameof(endCanvas));
+        this.Require(endCurrencyTXT, nameof(endCurrencyTXT));
+        this.Require(completeTXT, nameof(completeTXT));
+    }
+
     protected override void OnEnable()
     {
         EventBus<LevelStartEvent>.AddListener(OnLevelStart);

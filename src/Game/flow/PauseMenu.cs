@@ -16,6 +16,13 @@ public class PauseMenu : Behaviour
     public GameObject? quitQuestion;
     public TextLabel? closeLabel;
 
+    protected override void Start()
+    {
+        this.Require(settingsManager, nameof(settingsManager));
+        this.Require(quitQuestion, nameof(quitQuestion));
+        this.Require(closeLabel, nameof(closeLabel));
+    }
+
     protected override void OnEnable()
     {
         EventBus<LevelStartEvent>.AddListener(OnLevelStart);

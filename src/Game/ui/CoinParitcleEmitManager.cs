@@ -8,6 +8,8 @@ public class CoinParitcleEmitManager : Behaviour
 {
     public UiParticleEmitter? coinEmitter;
 
+    protected override void Start() => this.Require(coinEmitter, nameof(coinEmitter));
+
     protected override void OnEnable() => EventBus<CoinCollectedEvent>.AddListener(OnCoinCollected);
     protected override void OnDisable() => EventBus<CoinCollectedEvent>.RemoveListener(OnCoinCollected);
 

@@ -16,6 +16,8 @@ public class DamageNumberUiManager : Behaviour
     /// <summary>Seconds a text takes from its place on screen to the HUD.</summary>
     public float travelSeconds = 0.35f;
 
+    protected override void Start() => this.Require(spawnOffset, nameof(spawnOffset));
+
     protected override void OnEnable() => EventBus<GateUiEffectEvent>.AddListener(DamageNumberRequest);
     protected override void OnDisable() => EventBus<GateUiEffectEvent>.RemoveListener(DamageNumberRequest);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
 
 namespace Morvelt.Game;
@@ -34,6 +35,12 @@ public class UpgradeButtonManager : Behaviour
 
     protected override void Start()
     {
+        this.Require(spearmenUpgrades, nameof(spearmenUpgrades));
+        this.Require(shieldmenUpgrades, nameof(shieldmenUpgrades));
+        this.Require(spearmenUpgradesTAB, nameof(spearmenUpgradesTAB));
+        this.Require(shieldmenUpgradesTAB, nameof(shieldmenUpgradesTAB));
+        this.Require(shieldmenBtn, nameof(shieldmenBtn));
+        this.Require(spearmenBtn, nameof(spearmenBtn));
         int level = LevelServiceLocator.Instance.ActiveLoader.VirtualCurrentLevelIndex;
         if (firstShieldmenLevel > 0 && level < firstShieldmenLevel)
         {

@@ -11,6 +11,12 @@ public class WarningTextManager : Behaviour
     /// <summary>The messages' look.</summary>
     public FloatingTextTemplate? damageNumberTemplate;
 
+    protected override void Start()
+    {
+        this.Require(spawnOffset, nameof(spawnOffset));
+        this.Require(damageNumberTemplate, nameof(damageNumberTemplate));
+    }
+
     protected override void OnEnable() => EventBus<SendWarningEvent>.AddListener(DamageNumberRequest);
     protected override void OnDisable() => EventBus<SendWarningEvent>.RemoveListener(DamageNumberRequest);
 

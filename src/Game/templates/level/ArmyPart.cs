@@ -19,6 +19,8 @@ public sealed class ArmyPart
     public required Transform Formation { get; init; }
     public required TransformHorizontalTilter Tilter { get; init; }
     public required SinglePointerRunnerInputHandler Steering { get; init; }
+    /// <summary>The canvas of the drag surface; the end panel hides it when the run ends.</summary>
+    public required Canvas InputCanvas { get; init; }
 
     public required Transform SpearmenSlots { get; init; }
     public required Transform ShieldmenSlots { get; init; }
@@ -122,7 +124,7 @@ public sealed class ArmyPart
         return new ArmyPart
         {
             Root = root.Transform, Mover = mover, Runner = runner, Manager = manager, Trigger = armyObj, Formation = formation.Transform,
-            Tilter = tilter, Steering = steering, SpearmenSlots = spearmenSlots, ShieldmenSlots = shieldmenSlots, DisplaySpots = spots,
+            Tilter = tilter, Steering = steering, InputCanvas = inputCanvas, SpearmenSlots = spearmenSlots, ShieldmenSlots = shieldmenSlots, DisplaySpots = spots,
             SpearmenDisplaySpots = spearmenSpots, ShieldmenDisplaySpots = shieldmenSpots, OddPoint = odd, EvenPoint = even,
             ShieldLine = shieldLine, Power = power,
         };

@@ -24,7 +24,8 @@ public sealed class EndPanelPart
     public required GameObject EraLine { get; init; }
     public required Button NextButton { get; init; }
 
-    public static EndPanelPart Build(Transform parent)
+    /// <param name="inputCanvas">The steering layer, hidden when the run ends.</param>
+    public static EndPanelPart Build(Transform parent, GameObject inputCanvas)
     {
         var canvas = Ui.CreateCanvas("EndCanvas", 15, parent);
         var group = canvas.GameObject.AddComponent<CanvasGroup>();
@@ -68,6 +69,7 @@ public sealed class EndPanelPart
         panel.GameObject.SetActive(false);
 
         var manager = canvas.GameObject.AddComponent<EndingManager>();
+        manager.inputCanvas = inputCanvas;
         manager.endPanelObj = panel.GameObject;
         manager.goldObj = goldLine.GameObject;
         manager.eraObj = eraLine.GameObject;
