@@ -32,12 +32,9 @@ public static class PillarTemplates
     /// <summary>A sandstone pillar on its base with its health over it, tagged "EndPillar" so troops that touch it die.</summary>
     public static EndingPillar BuildPillar(Transform parent, Vector3 localPosition, int gold, bool sturdy)
     {
-        var go = new GameObject("Pillar", parent) { Tag = GameTags.EndPillar, Layer = GameLayers.TrackObject };
+        var go = new GameObject("Pillar", parent) { Tag = GameTags.EndPillar };
         go.Transform.LocalPosition = localPosition;
-        var trigger = go.AddComponent<BoxCollider>();
-        trigger.IsStatic = true;
-        trigger.Center = new Vector3(0, 1.3f, 0);
-        trigger.Size = new Vector3(1.3f, 2.6f, 1.3f);
+        TrackParts.Trigger(go, new Vector3(1.3f, 2.6f, 1.3f), new Vector3(0, 1.3f, 0), GameLayers.TrackObject, isStatic: true);
 
         Textured(Shapes.Part(go, Shape.Box, new Vector3(0, 0.15f, 0), new Vector3(1.45f, 0.3f, 1.45f), Palette.Sandstone, shadow: true));
         Textured(Shapes.Part(go, Shape.Cylinder, new Vector3(0, 1.35f, 0), new Vector3(1.05f, 2.1f, 1.05f), Palette.Sandstone, shadow: true));
@@ -72,11 +69,8 @@ public static class PillarTemplates
     /// <summary>A stone wall across the track past the last row: troops that reach it fall, so every run ends.</summary>
     public static Transform BuildWall(Transform parent)
     {
-        var go = new GameObject("EndWall", parent) { Tag = GameTags.EndPillar, Layer = GameLayers.TrackObject };
-        var trigger = go.AddComponent<BoxCollider>();
-        trigger.IsStatic = true;
-        trigger.Center = new Vector3(0, 1.6f, 0);
-        trigger.Size = new Vector3(7f, 3.2f, 1.2f);
+        var go = new GameObject("EndWall", parent) { Tag = GameTags.EndPillar };
+        TrackParts.Trigger(go, new Vector3(7f, 3.2f, 1.2f), new Vector3(0, 1.6f, 0), GameLayers.TrackObject, isStatic: true);
         const int blocks = 6;
         const float width = 6.6f / blocks;
         for (int course = 0; course < 3; course++)
@@ -98,11 +92,8 @@ public static class PillarTemplates
     /// <summary>A golden gate with a glowing veil and "NEXT ERA" over it, tagged "EraEnding": marching through it completes the era.</summary>
     public static Transform BuildEraEnding(Transform parent)
     {
-        var go = new GameObject("EraEnding", parent) { Tag = GameTags.EraEnding, Layer = GameLayers.Sensor };
-        var trigger = go.AddComponent<BoxCollider>();
-        trigger.IsStatic = true;
-        trigger.Center = new Vector3(0, 2f, 0);
-        trigger.Size = new Vector3(6.6f, 4f, 1f);
+        var go = new GameObject("EraEnding", parent) { Tag = GameTags.EraEnding };
+        TrackParts.Trigger(go, new Vector3(6.6f, 4f, 1f), new Vector3(0, 2f, 0), GameLayers.Sensor, isStatic: true);
         foreach (float x in new[] { -3.3f, 3.3f })
         {
             Shapes.Part(go, Shape.Box, new Vector3(x, 0.25f, 0), new Vector3(1.1f, 0.5f, 1.1f), Palette.White, shadow: true);

@@ -65,11 +65,8 @@ public sealed class PillarFieldPart
     /// <summary>A gold-and-white chequered band across the track between two posts with pennants.</summary>
     private static Transform BuildEndLine(Transform root)
     {
-        var line = new GameObject("EndLine", root) { Tag = GameTags.EndLine, Layer = GameLayers.Sensor };
-        var trigger = line.AddComponent<BoxCollider>();
-        trigger.IsStatic = true;
-        trigger.Center = new Vector3(0, 1.5f, 0);
-        trigger.Size = new Vector3(6.6f, 3f, 0.8f);
+        var line = new GameObject("EndLine", root) { Tag = GameTags.EndLine };
+        TrackParts.Trigger(line, new Vector3(6.6f, 3f, 0.8f), new Vector3(0, 1.5f, 0), GameLayers.Sensor, isStatic: true);
         const int squares = 12;
         const float width = 6f / squares;
         for (int i = 0; i < squares; i++)
