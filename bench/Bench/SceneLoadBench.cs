@@ -1,9 +1,7 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Morvelt.Brisko;
 using Morvelt.Game;
 using Morvelt.Game.Templates;
 

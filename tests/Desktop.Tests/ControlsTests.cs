@@ -1,4 +1,3 @@
-using Desktop;
 
 namespace Desktop.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Desktop;
 
 namespace Desktop.Tests;
 

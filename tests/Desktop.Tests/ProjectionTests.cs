@@ -2,7 +2,6 @@ using System.Numerics;
 using Desktop.Rendering;
 using Engine;
 using Raylib_cs;
-using TestSupport;
 
 namespace Desktop.Tests;
 

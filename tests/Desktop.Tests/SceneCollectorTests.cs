@@ -1,7 +1,6 @@
 using System.Numerics;
 using Desktop.Rendering;
 using Engine;
-using TestSupport;
 
 namespace Desktop.Tests;
 

@@ -1,5 +1,4 @@
 using Engine;
-using TestSupport;
 
 namespace EndToEnd.Tests;
 

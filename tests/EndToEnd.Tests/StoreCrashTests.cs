@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine;
-using TestSupport;
 
 namespace EndToEnd.Tests;
 

@@ -1,6 +1,5 @@
 using Engine;
 using Morvelt.Brisko;
-using Morvelt.Brisko.LevelManagement;
 using TestSupport;
 
 namespace Framework.Tests;

@@ -1,5 +1,4 @@
 using Engine;
-using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
 using Morvelt.Brisko.Persistence;
 using Morvelt.Game;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Morvelt.Brisko;
 using Morvelt.Brisko.UpgradeManagement;
-using Morvelt.CurrencyManagement;
 using Morvelt.Game;
 using Morvelt.Game.Templates;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
 using Morvelt.Game._GAME.Scripts.UI;
 

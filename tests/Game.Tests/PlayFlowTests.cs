@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Morvelt.Brisko;
 using Morvelt.Game;
 using Morvelt.Game.Templates;
 using TestSupport;

@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
-using Morvelt.Brisko;
 using Morvelt.Brisko.UpgradeManagement;
 using Morvelt.CurrencyManagement;
-using Morvelt.Game;
 using Morvelt.Game.Templates;
 using TestSupport;
 using Look = Morvelt.Brisko.UpgradeManagement.BuyableUpgradeButton.ButtonLook;

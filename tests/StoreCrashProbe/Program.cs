@@ -1,7 +1,6 @@
 using Engine;
 using Morvelt.Brisko;
 using Morvelt.Brisko.UpgradeManagement;
-using Morvelt.CurrencyManagement;
 using Morvelt.Game;
 
 // Opens the save at args[0], starts the game's modules over it as the game does, and makes one change that belongs

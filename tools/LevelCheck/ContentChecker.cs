@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Engine;
 using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;

@@ -3,7 +3,6 @@ using Engine;
 using Raylib_cs;
 using Rectangle = Raylib_cs.Rectangle;
 using Image = Engine.Image;
-using RColor = Raylib_cs.Color;
 
 namespace Desktop.Rendering;
 
