@@ -28,6 +28,8 @@ public sealed class ShopBarPart
 
     public const float Height = 560f;
     private const float TabHeight = 110f;
+    /// <summary>Wide enough for the longer tab name with room to spare after it.</summary>
+    private const float TabWidth = 360f;
     private const float ButtonWidth = 490f, ButtonHeight = 190f, Gap = 16f;
 
     public BuyableUpgradeButton ButtonFor(UpgradeType type) => Array.Find(Buttons, b => b.RelatedUpgradeType == type)
@@ -42,7 +44,7 @@ public sealed class ShopBarPart
         // Seen only while the tabs are hidden (before the shieldmen are offered); the tabs cover it otherwise.
         Ui.CreateRect("Caption", bar, Vector2.Zero, new Vector2(1, 0), new Vector2(30, 16), new Vector2(-30, TabHeight)).AddText("Upgrades", 52, TextAlignH.Left);
         var (spearTab, spearHighlight) = Tab(bar, "SpearmenTab", "Spearmen", "icon_spearmen", 16);
-        var (shieldTab, shieldHighlight) = Tab(bar, "ShieldmenTab", "Shieldmen", "icon_shieldmen", 16 + 330);
+        var (shieldTab, shieldHighlight) = Tab(bar, "ShieldmenTab", "Shieldmen", "icon_shieldmen", 16 + TabWidth + 20);
 
         var spearPanel = Panel(bar, "SpearmenUpgrades");
         var shieldPanel = Panel(bar, "ShieldmenUpgrades");
@@ -71,7 +73,7 @@ public sealed class ShopBarPart
 
     private static (Button button, GameObject highlight) Tab(RectTransform bar, string name, string label, string icon, float x)
     {
-        var tab = Ui.CreateAt(name, bar, Vector2.Zero, new Vector2(x, 16), new Vector2(310, TabHeight - 16), Vector2.Zero);
+        var tab = Ui.CreateAt(name, bar, Vector2.Zero, new Vector2(x, 16), new Vector2(TabWidth, TabHeight - 16), Vector2.Zero);
         tab.AddImage(Palette.PanelCard, "rounded");
         var highlight = Ui.CreateStretched("Selected", tab);
         highlight.AddImage(Palette.Gold, "rounded").RaycastTarget = false;
