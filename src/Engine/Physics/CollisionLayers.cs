@@ -58,17 +58,6 @@ public static class CollisionLayers
     /// <summary>The name of a layer, or "" when it has none.</summary>
     public static string LayerToName(int layer) => layer is >= 0 and < Count ? _names[layer] ?? "" : "";
 
-    /// <summary>A mask for ray casts and overlap queries with the bits of the given layers set.</summary>
-    public static int MaskOf(params int[] layers)
-    {
-        int mask = 0;
-        foreach (var l in layers) mask |= 1 << (l & 31);
-        return mask;
-    }
-
-    /// <summary>The layers that pair with <paramref name="layer"/>, one bit each.</summary>
-    internal static uint MeetsMask(int layer) => _meets[layer & 31];
-
     internal static void Reset()
     {
         Array.Fill(_meets, uint.MaxValue);

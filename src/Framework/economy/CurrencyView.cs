@@ -31,9 +31,6 @@ public class CurrencyView : Behaviour
     private float _currentCurrencyValue;
     private CanvasGroup? _canvasGroup;
 
-    /// <summary>The value the counting has reached.</summary>
-    public float CountedValue => _currentCurrencyValue;
-
     protected override void Awake()
     {
         if (!isIncrementAnimationActive) return;

@@ -46,9 +46,6 @@ public class SpearShoot : Behaviour
     /// <summary>The reach the search and the default target use: a gate cannot turn it backwards.</summary>
     public float WorkingDistance => distance > 0f ? distance : 0f;
 
-    /// <summary>True once the game has ended: no more spears.</summary>
-    public bool HasGameEnded => _gameEnded;
-
     protected override void OnEnable()
     {
         EventBus<LevelStartEvent>.AddListener(OnLevelStart);

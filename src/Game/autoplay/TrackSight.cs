@@ -9,7 +9,6 @@ public readonly record struct Span(float Min, float Max)
     public float Width => Max - Min;
     public float Centre => (Min + Max) * 0.5f;
     public Span Shift(float dx) => new(Min + dx, Max + dx);
-    public Span Grow(float margin) => new(Min - margin, Max + margin);
     public float Overlap(Span other) => MathF.Max(0f, MathF.Min(Max, other.Max) - MathF.Max(Min, other.Min));
     public bool Contains(float x) => x >= Min && x <= Max;
 }

@@ -43,7 +43,6 @@ public class EndingManager : Behaviour
     private Tween _scaleTween, _fadeTween;
 
     public bool HasEnded => _hasEnded;
-    public bool IsEraCompleted => _isEraCompleted;
 
     protected override void Start()
     {
