@@ -15,6 +15,9 @@ public sealed class Upgradeable
 
     private float _currentValue;
 
+    /// <summary><paramref name="value"/> capped at <paramref name="max"/>; a maximum of exactly −1 is no limit.</summary>
+    public static float Cap(float value, float max) => max != -1f ? MathF.Min(max, value) : value;
+
     public Upgradeable() { }
 
     public Upgradeable(UpgradeType type, float baseValue, float maxValue)
@@ -31,8 +34,7 @@ public sealed class Upgradeable
     /// new value together with the delta as requested, not the part of it that survived the cap.</summary>
     public void ChangeValue(float delta, bool canNotify)
     {
-        _currentValue += delta;
-        if (MaxValue != -1f) _currentValue = Math.Min(_currentValue, MaxValue);
+        _currentValue = Cap(_currentValue + delta, MaxValue);
         if (canNotify) EventBus<UpgradeableValueChangedEvent>.Emit(this, new UpgradeableValueChangedEvent(Type, _currentValue, delta));
     }
 

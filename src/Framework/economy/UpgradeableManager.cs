@@ -35,6 +35,10 @@ public sealed class UpgradeableManager : SingletonModule<UpgradeableManager>
     public float GetMaxValue(UpgradeType upgradeType) =>
         _upgradeableDictionary.TryGetValue(upgradeType, out var u) ? u.MaxValue : -1f;
 
+    /// <summary><paramref name="value"/> capped at the maximum of <paramref name="upgradeType"/>, as the value itself
+    /// is: for the copies of a value that last one level (a gate's bonus).</summary>
+    public float Cap(UpgradeType upgradeType, float value) => Upgradeable.Cap(value, GetMaxValue(upgradeType));
+
     public void ChangeCurrentValue(UpgradeType upgradeType, float delta, bool canNotify = true)
     {
         if (_upgradeableDictionary.TryGetValue(upgradeType, out var u)) u.ChangeValue(delta, canNotify);

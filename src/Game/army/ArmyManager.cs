@@ -288,11 +288,11 @@ public class ArmyManager : Behaviour
         switch (e.Type)
         {
             case UpgradeType.Firerate:
-                firerate = Cap(firerate + e.Delta, max);
+                firerate = Upgradeable.Cap(firerate + e.Delta, max);
                 PunchAndShine(spearmens);
                 break;
             case UpgradeType.Distance:
-                distance = Cap(distance + e.Delta, max);
+                distance = Upgradeable.Cap(distance + e.Delta, max);
                 PunchAndShine(spearmens);
                 break;
             case UpgradeType.ShieldDamage:
@@ -320,8 +320,7 @@ public class ArmyManager : Behaviour
         SetIndicator();
     }
 
-    private static float Cap(float value, float max) => max != -1f ? MathF.Min(max, value) : value;
-    private static int CapWhole(int value, float max) => max != -1f ? Round(MathF.Min(max, value)) : value;
+    private static int CapWhole(int value, float max) => Round(Upgradeable.Cap(value, max));
 
     /// <summary>A troop level after a purchase: the maximum caps the bought part only, and the era's levels come on
     /// top, so a purchase never lowers the level.</summary>
@@ -342,10 +341,10 @@ public class ArmyManager : Behaviour
         switch (e.Type)
         {
             case UpgradeType.Distance:
-                distance = Cap(distance + e.Delta, UpgradeableManager.Instance.GetMaxValue(UpgradeType.Distance));
+                distance = UpgradeableManager.Instance.Cap(UpgradeType.Distance, distance + e.Delta);
                 break;
             case UpgradeType.Firerate:
-                firerate = Cap(firerate + e.Delta, UpgradeableManager.Instance.GetMaxValue(UpgradeType.Firerate));
+                firerate = UpgradeableManager.Instance.Cap(UpgradeType.Firerate, firerate + e.Delta);
                 break;
         }
     }

@@ -94,21 +94,15 @@ public class SpearShoot : Behaviour
         switch (e.Type)
         {
             case UpgradeType.Distance:
-                distance = Clamped(distance + e.Delta, UpgradeType.Distance);
+                distance = UpgradeableManager.Instance.Cap(UpgradeType.Distance, distance + e.Delta);
                 PlaceDefaultTarget();
                 break;
             case UpgradeType.Firerate:
-                firerate = Clamped(firerate + e.Delta, UpgradeType.Firerate);
+                firerate = UpgradeableManager.Instance.Cap(UpgradeType.Firerate, firerate + e.Delta);
                 if (!_gameEnded && anim is not null && anim.GetBool(TroopAnimation.IsThrowStart))
                     anim.SetFloat(TroopAnimation.ThrowSpeed, WorkingFirerate);
                 break;
         }
-    }
-
-    private static float Clamped(float value, UpgradeType type)
-    {
-        float max = UpgradeableManager.Instance.GetMaxValue(type);
-        return max != -1f ? MathF.Min(max, value) : value;
     }
 
     private void PlaceDefaultTarget()
