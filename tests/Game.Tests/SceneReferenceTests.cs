@@ -21,6 +21,10 @@ public sealed class SceneReferenceTests : GameTest
         { typeof(CoinParitcleEmitManager), "coinEmitter" },
         { typeof(DamageNumberUiManager), "spawnOffset" },
         { typeof(WarningTextManager), "spawnOffset" },
+        { typeof(ArmyManager), "evenPoint" },
+        { typeof(ShieldHitManager), "army" },
+        { typeof(PowerIndicator), "shieldmenPowerObj" },
+        { typeof(SpearShoot), "anim" },
     };
 
     [Theory]

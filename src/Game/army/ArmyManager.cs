@@ -56,7 +56,19 @@ public class ArmyManager : Behaviour
     /// <summary>The era's share of the troop levels, fixed when the upgrades are read.</summary>
     private int _eraLevels;
 
-    protected override void Awake() => GetUpgradedData();
+    protected override void Awake()
+    {
+        this.Require(evenPoint, nameof(evenPoint));
+        this.Require(oddPoint, nameof(oddPoint));
+        this.Require(spearmenPositionsHolder, nameof(spearmenPositionsHolder));
+        this.Require(spearmenTemplate, nameof(spearmenTemplate));
+        this.Require(shieldmenPositionsHolder, nameof(shieldmenPositionsHolder));
+        this.Require(shieldmenTemplate, nameof(shieldmenTemplate));
+        this.Require(_runnerController, nameof(_runnerController));
+        this.Require(deathParticle, nameof(deathParticle));
+        this.Require(powerIndicator, nameof(powerIndicator));
+        GetUpgradedData();
+    }
 
     protected override void OnEnable()
     {

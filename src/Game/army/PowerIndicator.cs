@@ -20,6 +20,10 @@ public class PowerIndicator : Behaviour
 
     protected override void Start()
     {
+        this.Require(shieldmenPowerObj, nameof(shieldmenPowerObj));
+        this.Require(spearmenPowerObj, nameof(spearmenPowerObj));
+        this.Require(shieldmenPowerTXT, nameof(shieldmenPowerTXT));
+        this.Require(spearmenPowerTXT, nameof(spearmenPowerTXT));
         if (ArmyManager.IsBeforeShieldmen(firstShieldmenLevel)) shieldmenPowerObj?.SetActive(false);
     }
 

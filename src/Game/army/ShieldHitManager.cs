@@ -13,6 +13,8 @@ public class ShieldHitManager : Behaviour
     public int totalDamage;
     public ArmyManager? army;
 
+    protected override void Start() => this.Require(army, nameof(army));
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GetComponent<IShieldImpactable>() is not { } impactable || army is null) return;

@@ -46,6 +46,8 @@ public class SpearShoot : Behaviour
     /// <summary>The reach the search and the default target use: a gate cannot turn it backwards.</summary>
     public float WorkingDistance => distance > 0f ? distance : 0f;
 
+    protected override void Start() => this.Require(anim, nameof(anim));
+
     protected override void OnEnable()
     {
         EventBus<LevelStartEvent>.AddListener(OnLevelStart);
