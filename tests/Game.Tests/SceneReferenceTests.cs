@@ -25,6 +25,11 @@ public sealed class SceneReferenceTests : GameTest
         { typeof(ShieldHitManager), "army" },
         { typeof(PowerIndicator), "shieldmenPowerObj" },
         { typeof(SpearShoot), "anim" },
+        { typeof(ArrowShooter), "arrowTemplate" },
+        { typeof(Gate), "_col" },
+        { typeof(PotGate), "col" },
+        { typeof(MoneyEnemy), "col" },
+        { typeof(Capsule), "col" },
     };
 
     [Theory]

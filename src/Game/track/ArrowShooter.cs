@@ -1,4 +1,5 @@
 using Engine;
+using Morvelt.Brisko;
 
 namespace Morvelt.Game;
 
@@ -22,7 +23,11 @@ public class ArrowShooter : Behaviour, IAnimationEventReceiver
     /// <summary>Arrows shot so far.</summary>
     public int ShotCount { get; private set; }
 
-    protected override void Start() => animator?.SetFloat(FirerateParameter, firerate);
+    protected override void Start()
+    {
+        this.Require(arrowTemplate, nameof(arrowTemplate));
+        this.Require(animator, nameof(animator)).SetFloat(FirerateParameter, firerate);
+    }
 
     public void FireArrow()
     {

@@ -51,7 +51,11 @@ public class Capsule : ShootableTarget, IInteractable
     /// <summary>Allies sent to the lane by the collection.</summary>
     public int FreedCount { get; private set; }
 
-    protected override void Awake() => TrackChecks.Positive(this, nameof(maxHealth), maxHealth);
+    protected override void Awake()
+    {
+        TrackChecks.Positive(this, nameof(maxHealth), maxHealth);
+        this.Require(col, nameof(col));
+    }
 
     protected override void Start()
     {

@@ -42,7 +42,11 @@ public abstract class Enemy : ShootableTarget
     /// <summary>Whether hits still punch the figure: not once it is dead (the corpse would keep a half-punched size).</summary>
     protected abstract bool CanPunch { get; }
 
-    protected override void Awake() => TrackChecks.Positive(this, nameof(startHealt), startHealt);
+    protected override void Awake()
+    {
+        TrackChecks.Positive(this, nameof(startHealt), startHealt);
+        this.Require(col, nameof(col));
+    }
 
     protected override void Start()
     {

@@ -52,6 +52,9 @@ public class Gate : ShootableTarget, IInteractable
     protected override void Awake()
     {
         TrackChecks.NonZero(this, nameof(devideVal), devideVal);
+        this.Require(_col, nameof(_col));
+        this.Require(valueText, nameof(valueText));
+        this.Require(upgradeNameText, nameof(upgradeNameText));
         if (upgradeNameText is not null) upgradeNameText.Text = _gateType.ToString().ToUpperInvariant();
         RefreshValue();
     }

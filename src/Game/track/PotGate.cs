@@ -47,6 +47,8 @@ public class PotGate : ShootableTarget, IShieldImpactable
 
     protected override void Start()
     {
+        this.Require(col, nameof(col));
+        this.Require(potObj, nameof(potObj));
         potCount = potObjs.Length;
         ShowCount();
     }
