@@ -1,5 +1,6 @@
 using Engine;
 using Morvelt.Brisko;
+using Morvelt.Brisko.UpgradeManagement;
 using Morvelt.Game;
 using Morvelt.Game._GAME.Scripts.UI;
 
@@ -30,6 +31,7 @@ public sealed class SceneReferenceTests : GameTest
         { typeof(PotGate), "col" },
         { typeof(MoneyEnemy), "col" },
         { typeof(Capsule), "col" },
+        { typeof(BuyableUpgradeButton), "_button needs a Button" },
     };
 
     [Theory]

@@ -50,7 +50,12 @@ public class BuyableUpgradeButton : Behaviour
 
     protected override void Start()
     {
-        _button = GetComponent<Button>() ?? throw new BriskoCommonException(nameof(BuyableUpgradeButton) + ": needs a button on its object.");
+        _button = this.RequireOnObject<Button>(nameof(_button));
+        this.Require(upgradeNameLabel, nameof(upgradeNameLabel));
+        this.Require(levelLabel, nameof(levelLabel));
+        this.Require(priceLabel, nameof(priceLabel));
+        this.Require(upgradeImage, nameof(upgradeImage));
+        this.Require(animator, nameof(animator));
         _rect = GetComponent<RectTransform>();
         var manager = BuyableUpgradeManager.Instance;
         _currencyType = manager.GetCurrencyType(RelatedUpgradeType);
