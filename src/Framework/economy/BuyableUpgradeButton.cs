@@ -45,7 +45,6 @@ public class BuyableUpgradeButton : Behaviour
     public enum ButtonLook { None, Max, CanAfford, CannotAfford, Rewarded }
 
     private Tween _shake;
-    private Vector2 _home;
     private RectTransform? _rect;
 
     protected override void Start()
@@ -155,8 +154,7 @@ public class BuyableUpgradeButton : Behaviour
         if (_rect is null) return;
         _shake.Stop(finish: true);
         var rect = _rect;
-        _home = rect.AnchoredPosition;
-        var home = _home;
+        var home = rect.AnchoredPosition;
         _shake = Tween.To(static () => 0f, t => rect.AnchoredPosition = home + new Vector2(ShakeAmplitude * MathF.Sin(t * MathF.Tau * 3f) * (1f - t), 0f), 1f, ShakeSeconds)
             .BindTo(rect).IgnoreTimeScale().WhenDone(() => rect.AnchoredPosition = home);
     }
