@@ -41,8 +41,7 @@ public class Troop : Behaviour
     /// <summary>Shows the equipment of level <paramref name="num"/> (clamped to the sets there are).</summary>
     public void SetVisual(int num)
     {
-        if (_armorMan is null) throw new BriskoCommonException(GetType().Name + " '" + Name + "' has no armour manager.");
-        _armorMan.ActivateArmor(num);
+        this.Require(_armorMan, nameof(_armorMan)).ActivateArmor(num);
         SetOther(num);
     }
 
