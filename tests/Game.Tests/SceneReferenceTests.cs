@@ -32,6 +32,8 @@ public sealed class SceneReferenceTests : GameTest
         { typeof(MoneyEnemy), "col" },
         { typeof(Capsule), "col" },
         { typeof(BuyableUpgradeButton), "_button needs a Button" },
+        { typeof(PlayerCollisionHandler), "troop" },
+        { typeof(EndingPillar), "healtTXT" },
     };
 
     [Theory]

@@ -13,7 +13,11 @@ public class PlayerCollisionHandler : Behaviour
     /// <summary>Health one obstacle contact takes: one more per completed era.</summary>
     public int obsDamage;
 
-    protected override void Start() => obsDamage = EraManager.CurrentEra + 1;
+    protected override void Start()
+    {
+        this.Require(troop, nameof(troop));
+        obsDamage = EraManager.CurrentEra + 1;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -33,6 +33,8 @@ public class EndingPillar : ShootableTarget
 
     protected override void Start()
     {
+        this.Require(healtTXT, nameof(healtTXT));
+        this.Require(destroyParticle, nameof(destroyParticle));
         if (EraManager.CurrentEra <= 1) isBroken = false;
         sturdyVisual?.SetActive(isBroken);
         ShowHealth();
