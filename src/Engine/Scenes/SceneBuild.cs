@@ -37,8 +37,8 @@ internal sealed class SceneBuild
 
     public void Defer(Action resolve) => _deferred.Add(resolve);
 
-    /// <summary>Parses and builds the document into the objects of <paramref name="scene"/> (which must be the active
-    /// scene while this runs). Returns the roots to activate, in document order, with their authored active flag.</summary>
+    /// <summary>Parses and builds the document <paramref name="json"/> (read from <paramref name="displayFile"/>) into the
+    /// active scene. Returns the roots to activate, in document order, with their authored active flag.</summary>
     public static List<(GameObject root, bool active)> Build(string displayFile, string json)
     {
         var b = new SceneBuild(displayFile);

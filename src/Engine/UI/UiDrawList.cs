@@ -3,14 +3,14 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>One graphic as the renderer draws it, with everything resolved to screen pixels.</summary>
+/// <param name="ScreenRect">Drawn rectangle in screen pixels, origin top-left.</param>
+/// <param name="Color">Colour with button tint and canvas-group alpha applied.</param>
+/// <param name="PixelScale">Pixels per canvas unit along x and y (canvas scale times element scales): multiply font sizes by <c>PixelScale.Y</c>.</param>
 public readonly record struct UiDrawItem(
     Graphic Graphic,
     Canvas Canvas,
-    /// <summary>Drawn rectangle in screen pixels, origin top-left.</summary>
     Rect ScreenRect,
-    /// <summary>Colour with button tint and canvas-group alpha applied.</summary>
     Color Color,
-    /// <summary>Pixels per canvas unit along x and y (canvas scale times element scales): multiply font sizes by <c>PixelScale.Y</c>.</summary>
     Vector2 PixelScale,
     bool Interactable,
     bool BlocksRaycasts)
