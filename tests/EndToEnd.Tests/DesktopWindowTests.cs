@@ -95,11 +95,7 @@ public class DesktopWindowTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var replayed = Png.Read(shot);
         Assert.Equal((recorded.Width, recorded.Height), (replayed.Width, replayed.Height));
-        int differing = 0;
-        for (int y = 0; y < recorded.Height; y++)
-            for (int x = 0; x < recorded.Width; x++)
-                if (recorded[x, y] != replayed[x, y]) differing++;
-        Assert.Equal(0, differing);
+        Assert.Equal(0, recorded.Differing(replayed, 0, 0, recorded.Width, recorded.Height));
         Assert.True(Math.Abs(GameRunTests.ArmyOffset(replayed)) > 10, "the replay did not steer at all");
     }
 }

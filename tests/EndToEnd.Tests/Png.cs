@@ -28,6 +28,16 @@ public sealed class Picture(int width, int height, byte[] rgba)
         return n;
     }
 
+    /// <summary>Pixels in the rectangle (clipped to both pictures) where this picture and <paramref name="other"/> differ.</summary>
+    public int Differing(Picture other, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(Math.Min(Height, other.Height), y1); y++)
+        for (int x = Math.Max(0, x0); x < Math.Min(Math.Min(Width, other.Width), x1); x++)
+            if (this[x, y] != other[x, y]) n++;
+        return n;
+    }
+
     /// <summary>Mean x of the pixels in the rectangle that satisfy <paramref name="test"/>; NaN when none do.</summary>
     public double MeanX(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
     {

@@ -33,10 +33,7 @@ public class ShopRunTests
         Assert.True(bought.Count(278, 735, 515, 820, PriceGreen) > 1500, "the Distance button should stay affordable");
 
         // The counter's amount changed: its plate's pixels differ between the two pictures.
-        int changed = 0;
-        for (int y = 20; y < 80; y++)
-            for (int x = 455; x < 520; x++)
-                if (shop[x, y] != bought[x, y]) changed++;
+        int changed = shop.Differing(bought, 455, 20, 520, 80);
         Assert.True(changed > 150, $"the gold counter looks the same after the purchase ({changed} pixels differ)");
 
         using var save = SqliteKeyValueStore.Open(after["data/save.db"]);
@@ -55,18 +52,9 @@ public class ShopRunTests
         // soldier is more of the army's blue, and the read-out's number changes.
         int blueBefore = shop.Count(40, 300, 500, 620, GameRunTests.ArmyBlue), blueAfter = bought.Count(40, 300, 500, 620, GameRunTests.ArmyBlue);
         Assert.True(blueAfter > blueBefore * 5 / 4, $"the army did not grow: {blueBefore} -> {blueAfter} blue pixels");
-        Assert.True(Differ(shop, bought, 100, 220, 440, 340) > 300, "the power read-out over the army did not change");
-        Assert.True(Differ(shop, bought, 455, 20, 520, 80) > 150, "the gold counter did not change");
+        Assert.True(shop.Differing(bought, 100, 220, 440, 340) > 300, "the power read-out over the army did not change");
+        Assert.True(shop.Differing(bought, 455, 20, 520, 80) > 150, "the gold counter did not change");
         using var save = SqliteKeyValueStore.Open(after["data/save.db"]);
         Assert.Equal((0, 20f), (save.GetInt("SpearmenCount", -1), save.GetFloat("Gold")));
-    }
-
-    private static int Differ(Picture a, Picture b, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (a[x, y] != b[x, y]) n++;
-        return n;
     }
 }
