@@ -8,17 +8,11 @@ using TestSupport;
 namespace Game.Tests;
 
 /// <summary>The army in the shipped tutorial, headless, from its menu to past the end line.</summary>
-public sealed class ArmyLevelTests : WorldTest
+public sealed class ArmyLevelTests : ShippedGameTest
 {
-    public ArmyLevelTests()
-    {
-        GameStartup.Boot();
-        for (int i = 0; i < 600 && SceneManager.ActiveScene.Path != "Levels/Level_Tutorial.json"; i++) Step();
-        Assert.Equal("Levels/Level_Tutorial.json", SceneManager.ActiveScene.Path);
-        Step(10);
-    }
+    public ArmyLevelTests() : base(settleFrames: 10) { }
 
-    private static ArmyPart Army => (LevelBase.Active ?? throw new InvalidOperationException("no level base")).Army;
+    private static ArmyPart Army => Level.Army;
 
     [Fact]
     public void Before_the_shieldmens_first_level_the_army_has_none_and_the_spearmen_stand_in_the_middle_with_their_read_out_alone()

@@ -8,14 +8,9 @@ using TestSupport;
 namespace Game.Tests;
 
 /// <summary>The army root's trigger at the end line and the era ending, on the shipped content's tutorial.</summary>
-public sealed class ArmyRootTests : WorldTest
+public sealed class ArmyRootTests : ShippedGameTest
 {
-    public ArmyRootTests()
-    {
-        GameStartup.Boot();
-        for (int i = 0; i < 600 && SceneManager.ActiveScene.Path != "Levels/Level_Tutorial.json"; i++) Step();
-        Step(2);
-    }
+    public ArmyRootTests() : base(settleFrames: 2) { }
 
     private static (ArmyObj army, BoxCollider line) RootAndMarker(string tag)
     {

@@ -13,24 +13,11 @@ namespace Game.Tests;
 /// next level's menu; completing the era in the last level starts the next era in its own scenery with 250 Gold.
 /// The army's end-of-run events are raised here as the army raises them.
 /// </summary>
-public sealed class LevelEndRunTests : WorldTest
+public sealed class LevelEndRunTests : ShippedGameTest
 {
     private readonly PointerDriver _finger = new();
 
-    public LevelEndRunTests()
-    {
-        GameStartup.Boot();
-        StepUntil("Levels/Level_Tutorial.json");
-    }
-
-    private static void StepUntil(string path)
-    {
-        for (int i = 0; i < 900 && SceneManager.ActiveScene.Path != path; i++) Step();
-        Assert.Equal(path, SceneManager.ActiveScene.Path);
-        Step(2);
-    }
-
-    private static LevelBase Level => LevelBase.Active ?? throw new InvalidOperationException("the level has no level base");
+    public LevelEndRunTests() : base(settleFrames: 2) { }
 
     [Fact]
     public void Every_shipped_level_ends_in_an_end_line_and_pillars_and_only_the_last_has_the_era_ending()
@@ -39,7 +26,7 @@ public sealed class LevelEndRunTests : WorldTest
         foreach (var path in levels)
         {
             SceneManager.LoadScene(path);
-            StepUntil(path);
+            StepUntil(path, settleFrames: 2);
             var field = Level.PillarField;
             Assert.Equal("EndLine", field.EndLine.GameObject.Tag);
             Assert.NotNull(field.EndLine.GetComponent<BoxCollider>());
@@ -96,7 +83,7 @@ public sealed class LevelEndRunTests : WorldTest
         Step();
         PointerInput.Up(0, at);
         PointerInput.Up(1, at);
-        StepUntil("Levels/Level_1.json");
+        StepUntil("Levels/Level_1.json", settleFrames: 2);
         Step(10);
         Assert.Equal("Levels/Level_1.json", SceneManager.ActiveScene.Path);
         Assert.Equal(1, Morvelt.Brisko.LevelManagement.LevelServiceLocator.Instance.ActiveLoader.VirtualCurrentLevelIndex);
@@ -110,7 +97,7 @@ public sealed class LevelEndRunTests : WorldTest
     {
         var last = SceneLevelDatabasePaths()[^1];
         SceneManager.LoadScene(last);
-        StepUntil(last);
+        StepUntil(last, settleFrames: 2);
         Assert.True(Level.Scenery.Eras[0].ActiveSelf);
         _finger.Tap(new System.Numerics.Vector2(540, 700));
         CurrencyManagerPay(300);

@@ -11,17 +11,11 @@ namespace Game.Tests;
 /// a tap starts the march, a drag steers within the track and leans the army, the camera moves to the run view,
 /// and the settings panel holds the game while it is open.
 /// </summary>
-public sealed class PlayFlowTests : WorldTest
+public sealed class PlayFlowTests : ShippedGameTest
 {
     private readonly PointerDriver _finger = new();
 
-    public PlayFlowTests()
-    {
-        GameStartup.Boot();
-        for (int i = 0; i < 600 && SceneManager.ActiveScene.Path != "Levels/Level_Tutorial.json"; i++) Step();
-        Assert.Equal("Levels/Level_Tutorial.json", SceneManager.ActiveScene.Path);
-        Step(2); // wake and start the level's objects
-    }
+    public PlayFlowTests() : base(settleFrames: 2) { }
 
     public override void Dispose()
     {
@@ -29,7 +23,6 @@ public sealed class PlayFlowTests : WorldTest
         base.Dispose();
     }
 
-    private static LevelBase Level => LevelBase.Active ?? throw new InvalidOperationException("the level has no level base");
     private static Transform Army => Level.Army.Root;
     private static VirtualCamera? Live => Level.Cameras.Brain.ActiveVirtualCamera;
 

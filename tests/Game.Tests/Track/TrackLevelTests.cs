@@ -13,27 +13,16 @@ namespace Game.Tests.Track;
 /// from object to object; at the end the gold, the recruits and the pots drunk add up, and nothing the track made is
 /// left behind.
 /// </summary>
-public sealed class TrackLevelTests : WorldTest
+public sealed class TrackLevelTests : ShippedGameTest
 {
     private const string Showcase = "Showcase/TrackObjects.json";
     private readonly PointerDriver _finger = new();
 
-    public TrackLevelTests()
+    public TrackLevelTests() : base(settleFrames: 10)
     {
-        GameStartup.Boot();
-        StepUntil("Levels/Level_Tutorial.json");
         SceneManager.LoadScene(Showcase);
-        StepUntil(Showcase);
+        StepUntil(Showcase, settleFrames: 10);
     }
-
-    private static void StepUntil(string path)
-    {
-        for (int i = 0; i < 900 && SceneManager.ActiveScene.Path != path; i++) Step();
-        Assert.Equal(path, SceneManager.ActiveScene.Path);
-        Step(10);
-    }
-
-    private static LevelBase Level => LevelBase.Active ?? throw new InvalidOperationException("the level has no level base");
 
     /// <summary>Where the finger keeps the army, by how far it has marched: into the gain gate, in line with each enemy,
     /// through the gap between spikes and saw, at the capsule and the pot stack, into the shields' gate.</summary>
