@@ -24,7 +24,9 @@ public static class PillarTemplates
         burst.LifetimeMin = 0.6f;
         burst.LifetimeMax = 1.1f;
         burst.SpawnRadius = 0.5f;
-        root.AddComponent<EmitOnStart>().count = 36;
+        var emit = root.AddComponent<BurstOnEnable>();
+        emit.burst = burst;
+        emit.count = 36;
         root.AddComponent<DestroyMyself>().desTime = 1.5f;
         return burst;
     });
@@ -133,12 +135,4 @@ public sealed class NearLabels : Behaviour
         foreach (var label in labels)
             if (!label.IsDestroyed) label.Visible = label.WorldPosition.Z < limit;
     }
-}
-
-/// <summary>Emits one burst from its particle emitter when it first runs (spawned effects).</summary>
-public sealed class EmitOnStart : Behaviour
-{
-    public int count = 24;
-
-    protected override void Start() => GetComponent<ParticleBurst>()?.Emit(count);
 }

@@ -63,7 +63,7 @@ public class Slider : Behaviour
     }
 }
 
-/// <summary>Bursts its particles each time its object is switched on (a gate's pickup, a glass break).</summary>
+/// <summary>Bursts its particles each time its object is switched on (a gate's pickup, a glass break, a spawned effect).</summary>
 public class BurstOnEnable : Behaviour
 {
     public ParticleBurst? burst;
