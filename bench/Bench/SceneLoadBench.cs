@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Morvelt.Game;
 using Morvelt.Game.Templates;
 
 namespace Bench;

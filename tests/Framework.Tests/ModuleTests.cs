@@ -1,6 +1,5 @@
 using Engine;
 using Morvelt.Brisko;
-using Morvelt.Brisko.UpgradeManagement;
 using Morvelt.CurrencyManagement;
 using FrameworkTestSupport;
 using TestSupport;

@@ -3,7 +3,6 @@ using Engine;
 using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
 using Morvelt.Game;
-using TestSupport;
 
 namespace Game.Tests;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Morvelt.Game;
-using Morvelt.Game.Templates;
 using TestSupport;
 
 namespace Game.Tests;

@@ -3,7 +3,6 @@ using Engine;
 using Morvelt.Brisko;
 using Morvelt.CurrencyManagement;
 using Morvelt.Game;
-using Morvelt.Game.Templates;
 using TestSupport;
 
 namespace Game.Tests.Track;
