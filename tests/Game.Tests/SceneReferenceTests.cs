@@ -1,6 +1,7 @@
 using Engine;
 using Morvelt.Brisko;
 using Morvelt.Brisko.UpgradeManagement;
+using Morvelt.CurrencyManagement;
 using Morvelt.Game;
 using Morvelt.Game._GAME.Scripts.UI;
 
@@ -34,6 +35,7 @@ public sealed class SceneReferenceTests : GameTest
         { typeof(BuyableUpgradeButton), "_button needs a Button" },
         { typeof(PlayerCollisionHandler), "troop" },
         { typeof(EndingPillar), "healtTXT" },
+        { typeof(CurrencyView), "amountLabel" },
     };
 
     [Theory]

@@ -40,6 +40,8 @@ public class CurrencyView : Behaviour
         _incrementTween.Pause();
     }
 
+    protected override void Start() => this.Require(amountLabel, nameof(amountLabel));
+
     protected override void OnEnable()
     {
         _canvasGroup = GetComponent<CanvasGroup>();
