@@ -104,8 +104,13 @@ public class ArmyManager : Behaviour
     /// <summary>Whether the running level number is below <paramref name="firstShieldmenLevel"/> (0 or less: never).
     /// Without a level loader (a scene opened by hand) shieldmen take part.</summary>
     public static bool IsBeforeShieldmen(int firstShieldmenLevel) =>
-        firstShieldmenLevel > 0 && LevelServiceLocator.IsRegistered && LevelServiceLocator.Instance.ActiveLoader is { } loader
-        && loader.VirtualCurrentLevelIndex < firstShieldmenLevel;
+        LevelServiceLocator.IsRegistered && LevelServiceLocator.Instance.ActiveLoader is { } loader
+        && IsBeforeShieldmen(firstShieldmenLevel, loader.VirtualCurrentLevelIndex);
+
+    /// <summary>Whether running level number <paramref name="levelNumber"/> is below <paramref name="firstShieldmenLevel"/>
+    /// (0 or less: never).</summary>
+    public static bool IsBeforeShieldmen(int firstShieldmenLevel, int levelNumber) =>
+        firstShieldmenLevel > 0 && levelNumber < firstShieldmenLevel;
 
     /// <summary>Rounds to the nearest whole number, halves to the even one (2.5 → 2, 3.5 → 4, −2.5 → −2).</summary>
     public static int Round(float value)

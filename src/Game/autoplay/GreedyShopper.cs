@@ -48,7 +48,7 @@ internal static class GreedyShopper
     public static UpgradeType? CheapestAffordable(int firstShieldmenLevel, int levelNumber)
     {
         float gold = CurrencyManager.Instance.GetCurrencyAmount(CurrencyType.Gold);
-        bool shieldmen = firstShieldmenLevel <= 0 || levelNumber >= firstShieldmenLevel;
+        bool shieldmen = !ArmyManager.IsBeforeShieldmen(firstShieldmenLevel, levelNumber);
         UpgradeType? best = null;
         float bestPrice = float.MaxValue;
         var manager = BuyableUpgradeManager.Instance;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Morvelt.Brisko;
-using Morvelt.Brisko.LevelManagement;
 
 namespace Morvelt.Game;
 
@@ -41,8 +40,7 @@ public class UpgradeButtonManager : Behaviour
         this.Require(shieldmenUpgradesTAB, nameof(shieldmenUpgradesTAB));
         this.Require(shieldmenBtn, nameof(shieldmenBtn));
         this.Require(spearmenBtn, nameof(spearmenBtn));
-        int level = LevelServiceLocator.Instance.ActiveLoader.VirtualCurrentLevelIndex;
-        if (firstShieldmenLevel > 0 && level < firstShieldmenLevel)
+        if (ArmyManager.IsBeforeShieldmen(firstShieldmenLevel))
         {
             spearmenBtn?.GameObject.SetActive(false);
             shieldmenBtn?.GameObject.SetActive(false);
