@@ -19,14 +19,14 @@ internal static class BenchContent
         throw new DirectoryNotFoundException("content folder with Resources not found");
     }
 
-    /// <summary>The shipped game, headless: a fresh world and in-memory store, a silent audio device, the shipped
+    /// <summary>The shipped game, headless: a fresh world and in-memory store (or <paramref name="store"/>), a silent audio device, the shipped
     /// resources, the game's content types and templates (and <paramref name="registerMore"/>), the registry's modules
     /// and the collision layers. Returns the resource provider that was in place, for the cleanup to put back.</summary>
-    public static IResourceProvider BootShippedGame(Action? registerMore = null)
+    public static IResourceProvider BootShippedGame(Action? registerMore = null, IKeyValueStore? store = null)
     {
         Log.ConsoleEnabled = false;
         World.Reset();
-        PlayerPrefs.Store = new InMemoryKeyValueStore();
+        PlayerPrefs.Store = store ?? new InMemoryKeyValueStore();
         Audio.Device = new NullAudioDevice { RecordPlays = false };
         var previous = Resources.Provider;
         Resources.Provider = new JsonResourceProvider(Path.Combine(Find(), "Resources"));

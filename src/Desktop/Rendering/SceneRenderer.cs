@@ -94,9 +94,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.SetFrame(light, camera.Position);
         _instanced.SetFrame(light, camera.Position);
 
-        GatherOpaque(scene, view);
+        var volume = new ViewVolume(view, height > 0 ? width / (float)height : 1f);
+        GatherOpaque(scene, view, volume);
         DrawBatches();
-        DrawShadows(scene);
+        DrawShadows(scene, volume);
         DrawTranslucent(scene);
         DrawParticles(scene);
 
@@ -108,9 +109,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- opaque meshes ----
 
-    private readonly record struct BatchKey(MeshKind Kind, string? Texture, uint Color, Vector2 UvOffset, Vector2 UvScale, bool Unlit);
+    // Colour is not part of the key: each model carries its own in the spare bottom row of its transform, so meshes of
+    // one shape and texture go in one instanced draw whatever their colours (the draw calls were most of a frame's
+    // cost under the software renderer of a virtual screen).
+    private readonly record struct BatchKey(MeshKind Kind, string? Texture, Vector2 UvOffset, Vector2 UvScale, bool Unlit);
 
-    private void GatherOpaque(FrameScene scene, in ViewItem view)
+    private void GatherOpaque(FrameScene scene, in ViewItem view, in ViewVolume volume)
     {
         _batches.Begin();
         _translucent.Clear();
@@ -119,16 +123,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
+            if (!volume.MayShow(m.World.Translation, ViewVolume.RadiusOf(m.World))) continue;
             if (m.Color.A < 0.995f)
             {
                 var d = Vector3.Dot(m.World.Translation - view.Position, forward);
                 _translucent.Add((d, i));
                 continue;
             }
-            uint color = Pack(m.Color);
+            var c = m.Color.ToColor32();
             foreach (var (kind, local) in Parts(m.Shape))
             {
-                _batches.Add(new BatchKey(kind, m.Texture, color, m.UvOffset, m.UvScale, m.Unlit), ToNative(local * m.World));
+                var model = ToNative(local * m.World);
+                model.M41 = c.R / 255f;
+                model.M42 = c.G / 255f;
+                model.M43 = c.B / 255f;
+                _batches.Add(new BatchKey(kind, m.Texture, m.UvOffset, m.UvScale, m.Unlit), model);
             }
         }
     }
@@ -139,18 +148,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (list.Count == 0) continue;
             var texture = _textures.Get(key.Texture);
-            var color = Unpack(key.Color);
             if (list.Count >= InstancingThreshold)
             {
-                _instanced.SetSurface(texture, color, key.UvOffset, key.UvScale, key.Unlit);
+                _instanced.SetSurface(texture, RColor.White, key.UvOffset, key.UvScale, key.Unlit, instanceTint: true);
                 DrawInstanced(_instancedMeshes[(int)key.Kind], _instanced, list);
             }
             else
             {
-                _lit.SetSurface(texture, color, key.UvOffset, key.UvScale, key.Unlit);
+                // Drawn one by one the colour goes back to the surface, and the transform gets its bottom row back.
                 for (int i = 0; i < list.Count; i++)
                 {
-                    Raylib.DrawMesh(_meshes[(int)key.Kind], _lit.Material, list[i]);
+                    var model = list[i];
+                    var color = new RColor((byte)MathF.Round(model.M41 * 255), (byte)MathF.Round(model.M42 * 255), (byte)MathF.Round(model.M43 * 255), (byte)255);
+                    model.M41 = model.M42 = model.M43 = 0;
+                    _lit.SetSurface(texture, color, key.UvOffset, key.UvScale, key.Unlit);
+                    Raylib.DrawMesh(_meshes[(int)key.Kind], _lit.Material, model);
                     DrawCalls++;
                 }
             }
@@ -167,7 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- shadows, translucent, particles ----
 
-    private void DrawShadows(FrameScene scene)
+    private void DrawShadows(FrameScene scene, in ViewVolume volume)
     {
         _shadows.Clear();
         var meshes = scene.Meshes;
@@ -182,6 +194,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Round-ish blobs: the footprint's larger side dominates, a little wider than the object.
             float big = MathF.Max(m.ShadowSize.X, m.ShadowSize.Y);
             float sx = MathF.Max(0.25f, (m.ShadowSize.X + big) * 0.85f) * lift, sz = MathF.Max(0.25f, (m.ShadowSize.Y + big) * 0.85f) * lift;
+            if (!volume.MayShow(new Vector3(pos.X, ShadowHeight, pos.Z), MathF.Max(sx, sz))) continue;
             var world = Matrix4x4.CreateScale(sx, 1, sz) * Matrix4x4.CreateTranslation(pos.X, ShadowHeight, pos.Z);
             _shadows.Add(ToNative(world));
         }
@@ -313,13 +326,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new RColor(b.R, b.G, b.B, b.A);
     }
 
-    private static uint Pack(EColor c)
-    {
-        var b = c.ToColor32();
-        return (uint)(b.R << 24 | b.G << 16 | b.B << 8 | b.A);
-    }
-
-    private static RColor Unpack(uint c) => new((byte)(c >> 24), (byte)(c >> 16), (byte)(c >> 8), (byte)c);
 
     public void Dispose()
     {

@@ -24,5 +24,8 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     public void SetFloat(string key, float value) => _values[key] = value;
     public void SetString(string key, string value) => _values[key] = value ?? "";
     public IKeyValueTransaction BeginTransaction() => _batches.Begin();
+
+    /// <summary>A store holding what this one holds now (outside a batch), to start again from the same save.</summary>
+    public InMemoryKeyValueStore Copy() => new() { _values = new Dictionary<string, object>(_values) };
     public void Dispose() { }
 }

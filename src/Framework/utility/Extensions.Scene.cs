@@ -65,8 +65,10 @@ public static partial class Extensions
 
     private static void CollectDescendants(Transform node, Func<Transform, bool> match, List<Transform> result)
     {
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (match(child)) result.Add(child);
             CollectDescendants(child, match, result);
         }
