@@ -77,7 +77,7 @@ public sealed record Mutation(string File, MutationKind Kind, int Node, int Vari
         if (Kind == MutationKind.Truncate)
         {
             var utf8 = Encoding.UTF8.GetBytes(text);
-            int at = utf8.Length == 0 ? 0 : Math.Abs(Node) % utf8.Length;
+            int at = utf8.Length == 0 ? 0 : (int)((uint)Node % (uint)utf8.Length); // Math.Abs overflows on int.MinValue
             return (utf8[..at], $"cut at byte {at} of {utf8.Length}");
         }
 
