@@ -21,25 +21,13 @@ public static class SaveTrials
     public static List<string> Store(SaveDamage damage, string folder)
     {
         var problems = new List<string>();
-        var save = Prepare(folder);
-        var untouched = Snapshot(save);
-        string before;
+        string save, before;
         using (var log = Log.Capture())
         {
-            var undo = damage.Apply(save);
-            before = Snapshot(save) is var s && s == Unreadable ? untouched : s;
+            (save, before, var undo) = Damage(damage, folder);
             try
             {
-                SqliteKeyValueStore store;
-                try
-                {
-                    store = SqliteKeyValueStore.Open(save, BusySeconds);
-                }
-                catch (Exception e)
-                {
-                    problems.Add($"opening the store threw {e.GetType().Name}: {e.Message}");
-                    return problems;
-                }
+                if (TryOpen(save, problems) is not { } store) return problems;
                 using (store) CheckStore(damage, save, store, log, problems);
             }
             finally
@@ -55,25 +43,13 @@ public static class SaveTrials
     public static List<string> Game(SaveDamage damage, string folder)
     {
         var problems = new List<string>();
-        var save = Prepare(folder);
-        var untouched = Snapshot(save);
-        var undo = damage.Apply(save);
-        var before = Snapshot(save) is var s && s == Unreadable ? untouched : s;
+        var (save, before, undo) = Damage(damage, folder);
         (int Level, float Gold)? played = null;
         bool persistent = false;
         try
         {
             using var log = Log.Capture();
-            SqliteKeyValueStore store;
-            try
-            {
-                store = SqliteKeyValueStore.Open(save, BusySeconds);
-            }
-            catch (Exception e)
-            {
-                problems.Add($"opening the store threw {e.GetType().Name}: {e.Message}");
-                return problems;
-            }
+            if (TryOpen(save, problems) is not { } store) return problems;
             persistent = store.IsPersistent;
             try
             {
@@ -101,6 +77,30 @@ public static class SaveTrials
         }
         CheckLeftAsItWas(damage, save, before, problems);
         return problems;
+    }
+
+    /// <summary>The good save seeded in <paramref name="folder"/> and the damage done to it: the save's path, what the
+    /// file holds once damaged (what it held before, for damage made of modes that hide it), and what undoes it.</summary>
+    private static (string Save, string Before, IDisposable? Undo) Damage(SaveDamage damage, string folder)
+    {
+        var save = Prepare(folder);
+        var untouched = Snapshot(save);
+        var undo = damage.Apply(save);
+        return (save, Snapshot(save) is var s && s == Unreadable ? untouched : s, undo);
+    }
+
+    /// <summary>The store over the save, or null (with the problem) when opening it threw: it never may.</summary>
+    private static SqliteKeyValueStore? TryOpen(string save, List<string> problems)
+    {
+        try
+        {
+            return SqliteKeyValueStore.Open(save, BusySeconds);
+        }
+        catch (Exception e)
+        {
+            problems.Add($"opening the store threw {e.GetType().Name}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>A save made by someone who may not write it, or cannot read it, is read (or not) and never changed.</summary>
