@@ -204,6 +204,33 @@ public sealed class SpearTests : GameTest
     }
 
     [Fact]
+    public void A_thrower_keeps_its_pace_without_garbage_from_spears_made_beforehand_and_spears_stuck_in_a_breaking_target_go_back()
+    {
+        var shoot = Spearman().spearShoot;
+        shoot.firerate = 2f;
+        shoot.ReserveSpears(); // two a second, each living six seconds: twelve in the air and one on its way
+        int AllSpears() => GameObject.FindAll<Spear>(includeInactive: true).Count;
+        Assert.Equal(13, SpearPool.SpentCount);
+        var target = TestTarget.At(6, showDamage: false);
+        target.Hits.Capacity = 256; // the test's own record of hits is not the game's garbage
+        shoot.WaitForShooting();
+        Step(60 * 15); // well past the first spears' lifetime, so the pace is steady
+        Assert.Equal(13, AllSpears());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(60 * 3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before); // a steady battle makes no garbage
+
+        var stuck = target.GetComponentsInChildren<Spear>();
+        Assert.NotEmpty(stuck);
+        int spent = SpearPool.SpentCount;
+        SpearPool.ReleaseStuckIn(target.Transform);
+        EngineObject.Destroy(target.GameObject);
+        Step();
+        Assert.Equal(spent + stuck.Count, SpearPool.SpentCount);
+        Assert.All(stuck, static s => Assert.False(s.IsDestroyed));
+    }
+
+    [Fact]
     public void The_level_start_runs_then_throws_after_a_wait_of_up_to_two_throws()
     {
         var shoot = Spearman().spearShoot;

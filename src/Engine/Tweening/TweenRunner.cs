@@ -28,6 +28,14 @@ public static class TweenRunner
     /// <summary>Tweens that exist (running, paused, delayed or kept after completion).</summary>
     public static int ActiveCount => _alive;
 
+    /// <summary>Makes tween bodies ahead of need, so at least <paramref name="spare"/> of the kinds that are not floats
+    /// can start later without allocating; for callers that know their peak (a thrower's spears in the air).</summary>
+    public static void Warm(int spare)
+    {
+        while (_pool.Count < spare) _pool.Push(new TweenState());
+        _others.EnsureCapacity(_others.Count + spare);
+    }
+
     internal static TweenState Rent(TweenKind kind, float duration)
     {
         var s = _pool.Count > 0 ? _pool.Pop() : new TweenState();

@@ -259,6 +259,7 @@ public class ArmyManager : Behaviour
         spearmens.Add(troop);
         troop.spearShoot.firerate = firerate;
         troop.spearShoot.distance = distance;
+        troop.spearShoot.ReserveSpears();
         troop.Transform.SetParent(Transform);
         if (isLevelStarted) troop.spearShoot.StartShooting();
         SetPositions();

@@ -51,7 +51,7 @@ public class Shieldmen : Troop
 
     public void SetHealthVisual()
     {
-        if (healtTxt is not null) healtTxt.Text = health.ToString(CultureInfo.InvariantCulture);
+        if (healtTxt is not null) healtTxt.Text = NumberText.Of(health);
     }
 
     /// <summary>Shows the health the obstacle left and flinches; the caller has lowered it already.</summary>

@@ -39,24 +39,35 @@ public class Spear : Behaviour
     private Vector3 _aim;
     private bool _isProtected, _isParentable, _isShowDamageNumber;
     private ShootableTarget? _target;
-    private Action? _arrive;
-    private Action<int>? _hitAimed;
+    // Made with the spear, not at its first throw: a spear the pool makes ahead of need must throw without allocating.
+    private readonly Action _arrive;
+    private readonly Action<int> _hitAimed;
+
+    public Spear()
+    {
+        _arrive = Arrive;
+        _hitAimed = HitAimed;
+    }
 
     /// <summary>Thrown and not yet arrived.</summary>
     public bool IsFlying => _flying;
 
     /// <summary>The thrower's hit report: <see cref="ShootableTarget.TakeHit"/> on the target it picked, if that still
     /// exists. One per spear, kept across its reuses.</summary>
-    internal Action<int> HitAimedTarget => _hitAimed ??= d =>
+    internal Action<int> HitAimedTarget => _hitAimed;
+
+    private void HitAimed(int d)
     {
         if (Exists(aimedAt)) aimedAt!.TakeHit(d);
-    };
+    }
 
     protected override void Update()
     {
         _age += Time.DeltaTime;
         if (_age >= Lifetime) Spend();
     }
+
+    protected override void OnDestroy() => SpearPool.Forget(this);
 
     /// <summary>Readies a reused spear for another throw.</summary>
     internal void Renew()
@@ -71,7 +82,7 @@ public class Spear : Behaviour
     }
 
     /// <summary>Gone: back to its template's pool, or destroyed when it has none.</summary>
-    private void Spend()
+    internal void Spend()
     {
         if (origin is null)
         {
@@ -98,7 +109,7 @@ public class Spear : Behaviour
         float h = d * jumpPower;
         if (MathF.Abs(targetPoint.Y - p.Y) > SteepRise) h *= 0.5f;
         float duration = d * speed;
-        Transform.JumpTo(targetPoint, h, 1, duration).WithEasing(Easing.InSine).WhenDone(_arrive ??= Arrive);
+        Transform.JumpTo(targetPoint, h, 1, duration).WithEasing(Easing.InSine).WhenDone(_arrive);
         Transform.RotateTo(MathX.Euler(upwardAngle, 0, 0), duration);
     }
 
@@ -143,31 +154,62 @@ public class Spear : Behaviour
 
 /// <summary>
 /// Spent spears waiting to be thrown again, per template. A spear in the pool is switched off at the root of its scene;
-/// one destroyed meanwhile (its scene unloaded, the target it was stuck in broke) is simply passed over.
+/// one destroyed meanwhile (its scene unloaded) is simply passed over. Throwers reserve what their pace keeps in the
+/// air (every spear lives <see cref="Spear.Lifetime"/> seconds), and the pool makes that many up front, when the
+/// army is built, a recruit joins or a gate speeds the throwing up, so no frame of the march has to make a spear.
 /// </summary>
 public static class SpearPool
 {
-    private static readonly Dictionary<Template<Spear>, Stack<Spear>> _spent = new();
+    private sealed class Shelf
+    {
+        public readonly Stack<Spear> Spent = new();
+        /// <summary>Spears of the template that exist, in the pool or out of it.</summary>
+        public int Made;
+        /// <summary>What the throwers of the template keep in the air together.</summary>
+        public int Reserved;
+    }
 
-    static SpearPool() => ProcessState.RegisterReset(static () => _spent.Clear());
+    private static readonly Dictionary<Template<Spear>, Shelf> _shelves = new();
+
+    static SpearPool() => ProcessState.RegisterReset(static () => _shelves.Clear());
 
     /// <summary>A spear of <paramref name="template"/> at a world pose: a spent one renewed, or a new one.</summary>
     public static Spear Get(Template<Spear> template, Vector3 position, Quaternion rotation)
     {
-        if (_spent.TryGetValue(template, out var stack))
+        var shelf = ShelfOf(template);
+        while (shelf.Spent.TryPop(out var spear))
         {
-            while (stack.TryPop(out var spear))
-            {
-                if (spear.IsDestroyed) continue;
-                spear.Transform.SetPositionAndRotation(position, rotation);
-                spear.Renew();
-                spear.GameObject.SetActive(true);
-                return spear;
-            }
+            if (spear.IsDestroyed) continue;
+            spear.Transform.SetPositionAndRotation(position, rotation);
+            spear.Renew();
+            spear.GameObject.SetActive(true);
+            return spear;
         }
-        var fresh = template.Instantiate(position, rotation);
-        fresh.origin = template;
-        return fresh;
+        return Make(template, shelf, position, rotation);
+    }
+
+    /// <summary>Changes what the throwers of <paramref name="template"/> keep in the air by <paramref name="delta"/>
+    /// spears, and makes the spears that are now missing.</summary>
+    public static void Reserve(Template<Spear> template, int delta)
+    {
+        var shelf = ShelfOf(template);
+        shelf.Reserved += delta;
+        while (shelf.Made < shelf.Reserved) Return(Make(template, shelf, Vector3.Zero, Quaternion.Identity));
+        // A flight moves and turns its spear: two tweens each.
+        int reserved = 0;
+        foreach (var s in _shelves.Values) reserved += Math.Max(0, s.Reserved);
+        TweenRunner.Warm(2 * reserved);
+    }
+
+    /// <summary>Puts away the spears stuck in <paramref name="root"/> or its children, before it is destroyed.</summary>
+    public static void ReleaseStuckIn(Transform root)
+    {
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var child = root.GetChild(i);
+            if (child.GetComponent<Spear>() is { origin: not null } spear) spear.Spend();
+            else ReleaseStuckIn(child);
+        }
     }
 
     internal static void Return(Spear spear)
@@ -175,8 +217,26 @@ public static class SpearPool
         spear.Transform.StopTweens();
         if (spear.Transform.Parent is not null) spear.Transform.SetParent(null);
         spear.GameObject.SetActive(false);
-        if (!_spent.TryGetValue(spear.origin!, out var stack)) _spent[spear.origin!] = stack = new Stack<Spear>();
-        stack.Push(spear);
+        ShelfOf(spear.origin!).Spent.Push(spear);
+    }
+
+    internal static void Forget(Spear spear)
+    {
+        if (spear.origin is { } template && _shelves.TryGetValue(template, out var shelf)) shelf.Made--;
+    }
+
+    private static Spear Make(Template<Spear> template, Shelf shelf, Vector3 position, Quaternion rotation)
+    {
+        var fresh = template.Instantiate(position, rotation);
+        fresh.origin = template;
+        shelf.Made++;
+        return fresh;
+    }
+
+    private static Shelf ShelfOf(Template<Spear> template)
+    {
+        if (!_shelves.TryGetValue(template, out var shelf)) _shelves[template] = shelf = new Shelf();
+        return shelf;
     }
 
     /// <summary>Spears put away, for tests and tools.</summary>
@@ -185,7 +245,7 @@ public static class SpearPool
         get
         {
             int n = 0;
-            foreach (var s in _spent.Values) n += s.Count;
+            foreach (var s in _shelves.Values) n += s.Spent.Count;
             return n;
         }
     }

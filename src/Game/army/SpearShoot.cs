@@ -48,6 +48,29 @@ public class SpearShoot : Behaviour
 
     protected override void Start() => this.Require(anim, nameof(anim));
 
+    protected override void OnDestroy() => Reserve(null, 0);
+
+    private Template<Spear>? _reservedTemplate;
+    private int _reserved;
+
+    /// <summary>Keeps the pool stocked for this thrower's pace: every spear lives its whole lifetime, so a thrower keeps
+    /// its fire rate times that many in the air (and one more for the throw that is on its way). Called whenever the
+    /// spear or the pace changes, so spears are made then and never in the middle of a march.</summary>
+    public void ReserveSpears()
+    {
+        int need = spearTemplate is null ? 0 : (int)MathF.Ceiling(WorkingFirerate * Spear.Lifetime) + 1;
+        Reserve(spearTemplate, need);
+    }
+
+    private void Reserve(Template<Spear>? template, int count)
+    {
+        if (template == _reservedTemplate && count == _reserved) return;
+        if (_reservedTemplate is not null) SpearPool.Reserve(_reservedTemplate, -_reserved);
+        _reservedTemplate = template;
+        _reserved = template is null ? 0 : count;
+        if (template is not null) SpearPool.Reserve(template, _reserved);
+    }
+
     protected override void OnEnable()
     {
         EventBus<LevelStartEvent>.AddListener(OnLevelStart);
@@ -101,6 +124,7 @@ public class SpearShoot : Behaviour
                 break;
             case UpgradeType.Firerate:
                 firerate = UpgradeableManager.Instance.Cap(UpgradeType.Firerate, firerate + e.Delta);
+                ReserveSpears();
                 if (!_gameEnded && anim is not null && anim.GetBool(TroopAnimation.IsThrowStart))
                     anim.SetFloat(TroopAnimation.ThrowSpeed, WorkingFirerate);
                 break;

@@ -15,6 +15,7 @@ public class Spearmen : Troop
     {
         spearShoot.spearDamage = num + 1;
         spearShoot.spearTemplate = spears[Equipment.Index(num, spears.Length, this, nameof(spears))];
+        spearShoot.ReserveSpears();
         fakeSpear?.SetSpearVisual(num);
     }
 }

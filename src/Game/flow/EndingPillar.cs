@@ -66,11 +66,15 @@ public class EndingPillar : ShootableTarget
         CurrencyManager.Instance.ChangeCurrency(CurrencyType.Gold, goldAmount, canSave: true, canNotify: true);
         EventBus<CoinCollectedEvent>.Emit(this, new CoinCollectedEvent(Transform));
         destroyParticle?.Instantiate((particleTransform ?? Transform).Position, Quaternion.Identity);
+        SpearPool.ReleaseStuckIn(Transform);
         Destroy(GameObject);
     }
 
     private void ShowHealth()
     {
-        if (healtTXT is not null) healtTXT.Text = health.ToString(CultureInfo.InvariantCulture);
+        if (healtTXT is not null)
+            healtTXT.Text = health == MathF.Truncate(health) && MathF.Abs(health) < 1e6f
+                ? NumberText.Of((int)health)
+                : health.ToString(CultureInfo.InvariantCulture);
     }
 }

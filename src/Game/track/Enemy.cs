@@ -89,7 +89,7 @@ public abstract class Enemy : ShootableTarget
     protected virtual void OnDeath() { }
 
     /// <summary>Health as a whole number, truncated toward zero (a killing hit may show 0 or less).</summary>
-    public static string HealthText(float health) => ((int)health).ToString(CultureInfo.InvariantCulture);
+    public static string HealthText(float health) => NumberText.Of((int)health);
 }
 
 /// <summary>

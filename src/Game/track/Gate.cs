@@ -95,8 +95,11 @@ public class Gate : ShootableTarget, IInteractable
     }
 
     /// <summary>"+5", "+2.5", "+0" for gains; a loss shows its own minus sign ("-3").</summary>
-    public static string SignedText(float v) =>
-        v >= 0 ? "+" + v.ToString("G", CultureInfo.InvariantCulture) : v.ToString("G", CultureInfo.InvariantCulture);
+    public static string SignedText(float v)
+    {
+        if (v == MathF.Truncate(v) && MathF.Abs(v) < 1e6f) return NumberText.Signed((int)v); // a hit adds whole damage: most values are whole
+        return v >= 0 ? "+" + v.ToString("G", CultureInfo.InvariantCulture) : v.ToString("G", CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The pickup text: the value truncated to a whole number with its sign, then the upgrade's name ("+12 Firerate").</summary>
     public static string PickupText(float v, UpgradeType type)

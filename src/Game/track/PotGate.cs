@@ -122,11 +122,15 @@ public class PotGate : ShootableTarget, IShieldImpactable
         if (col is not null) col.Enabled = false;
         punchTween.Finish();
         var doomed = mainObj is { IsDestroyed: false } m ? m : GameObject;
-        Transform.ScaleTo(Vector3.Zero, ShrinkTime).WhenDone(() => Destroy(doomed));
+        Transform.ScaleTo(Vector3.Zero, ShrinkTime).WhenDone(() =>
+        {
+            SpearPool.ReleaseStuckIn(doomed.Transform);
+            Destroy(doomed);
+        });
     }
 
     private void ShowCount()
     {
-        if (potCountText is not null) potCountText.Text = Math.Max(0, potCount).ToString(CultureInfo.InvariantCulture);
+        if (potCountText is not null) potCountText.Text = NumberText.Of(Math.Max(0, potCount));
     }
 }
