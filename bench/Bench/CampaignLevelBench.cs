@@ -16,8 +16,9 @@ namespace Bench;
 /// the save it was loaded on; a replay of it from that save finds its busiest half-second (30 frames).
 /// <see cref="BusiestFrame"/>: one <see cref="World.Step"/> of that busiest half-second (the run replayed to it before
 /// each iteration). <see cref="WholeLevel"/>: the level from its load to its end panel at fixed 1/60 s steps, with the
-/// bot's shopping, tapping and steering of a recorded play fed as its touches.
-/// Targets: a busiest frame at most 0.5 ms and 0 bytes; a whole level at most 50 ms.
+/// bot's shopping, tapping and steering of a recorded play fed as its touches. <see cref="WholeLevelLive"/>: the same
+/// level with the bot playing it live, its thinking included.
+/// Targets: a busiest frame at most 0.5 ms and 0 bytes; a whole level at most 50 ms, played live too.
 /// Run: dotnet run -c Release --project bench/Bench -- --filter '*CampaignLevelBench*'
 /// </summary>
 [MemoryDiagnoser]
@@ -136,7 +137,7 @@ public class CampaignLevelBench
     }
 
     /// <summary>A fresh world on the level's save, the level not yet loaded: the load is part of the whole level.</summary>
-    [IterationSetup(Target = nameof(WholeLevel))]
+    [IterationSetup(Targets = [nameof(WholeLevel), nameof(WholeLevelLive)])]
     public void BeforeTheLevelsLoad()
     {
         _bot?.Dispose();
@@ -154,6 +155,22 @@ public class CampaignLevelBench
         for (int i = 0; i < _touches.Count; i++)
         {
             Touch.Feed(_touches[i]);
+            World.Step(HeadlessHost.DefaultFrameTime);
+        }
+        return _touches.Count;
+    }
+
+    /// <summary>The level from its load to its end panel as <see cref="WholeLevel"/> plays it, with the bot thinking
+    /// each frame instead of its touches being replayed: the same play, as it is seeded the same way.</summary>
+    [Benchmark]
+    public int WholeLevelLive()
+    {
+        SceneLevelLoader.Instance.LoadLevelWithIndex(_level, isReload: false, overwriteVirtualIndex: false);
+        _bot = new AutoplayBot(BotTemper.Clean, Seed);
+        World.Step(HeadlessHost.DefaultFrameTime);
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            Touch.Feed(_bot.Think());
             World.Step(HeadlessHost.DefaultFrameTime);
         }
         return _touches.Count;

@@ -17,7 +17,7 @@ public readonly record struct Span(float Min, float Max)
 /// What the bot sees of a level, as a player's eyes would: the gates and the values on them, the obstacles and where
 /// the moving ones will be when the army gets there, the arrows in the air, and what is worth a spear (brutes with
 /// gold, archers, capsules, pot stacks, the pillars and their health). The still objects are looked up once a level,
-/// the arrows every few frames.
+/// the arrows every few frames, from the bows that shot them.
 /// </summary>
 public sealed class TrackSight
 {
@@ -25,6 +25,7 @@ public sealed class TrackSight
     public readonly List<Hazard> Hazards = new();
     public readonly List<Hazard> Arrows = new();
     public readonly List<Mark> Marks = new();
+    private readonly List<ArrowShooter> _bows = new();
 
     /// <summary>An obstacle, with what moves it.</summary>
     public readonly record struct Hazard(Obstacle Obstacle, BoxCollider Box, Slider? Slider, Swinger? Swinger, EnemyArrow? Arrow);
@@ -37,7 +38,9 @@ public sealed class TrackSight
         Gates.Clear();
         Hazards.Clear();
         Marks.Clear();
+        _bows.Clear();
         Gates.AddRange(GameObject.FindAll<Gate>());
+        _bows.AddRange(GameObject.FindAll<ArrowShooter>(includeInactive: true));
         foreach (var o in GameObject.FindAll<Obstacle>())
         {
             if (o is EnemyArrow || o.GetComponent<BoxCollider>() is not { } box) continue;
@@ -53,11 +56,23 @@ public sealed class TrackSight
         ScanArrows();
     }
 
+    /// <summary>The arrows in the air now, oldest first (the order the scene holds them in).</summary>
     public void ScanArrows()
     {
         Arrows.Clear();
-        foreach (var a in GameObject.FindAll<EnemyArrow>())
-            if (a.GetComponent<BoxCollider>() is { IsLive: true } box) Arrows.Add(new Hazard(a, box, null, null, a));
+        foreach (var bow in _bows)
+        {
+            var arrows = bow.Arrows;
+            for (int i = 0; i < arrows.Count; i++)
+            {
+                var a = arrows[i];
+                if (a.IsDestroyed || !a.GameObject.ActiveInHierarchy || a.GetComponent<BoxCollider>() is not { IsLive: true } box) continue;
+                // Each bow's are oldest first; a few bows' are interleaved by age, so an insertion keeps the whole in order.
+                int at = Arrows.Count;
+                while (at > 0 && Arrows[at - 1].Obstacle.InstanceId > a.InstanceId) at--;
+                Arrows.Insert(at, new Hazard(a, box, null, null, a));
+            }
+        }
     }
 
     /// <summary>What a target is worth to the army while it stands: gold, allies, pots, or an archer silenced; 0 once
@@ -75,10 +90,8 @@ public sealed class TrackSight
     /// <summary>The x the box covers now.</summary>
     public static Span XSpan(BoxCollider box) => Bounds(box).x;
 
-    /// <summary>The z the box covers now.</summary>
-    public static Span ZSpan(BoxCollider box) => Bounds(box).z;
-
-    private static (Span x, Span z) Bounds(BoxCollider box)
+    /// <summary>The x and z the box covers now.</summary>
+    public static (Span x, Span z) Bounds(BoxCollider box)
     {
         var m = box.Transform.WorldMatrix;
         var half = box.Size * 0.5f;
@@ -97,10 +110,11 @@ public sealed class TrackSight
 
     /// <summary>
     /// Where a hazard will be across the track when the army's front, at <paramref name="frontZ"/> and marching at
-    /// <paramref name="speed"/>, meets it; null once it is behind the army (or gone). A saw's slide and a log's swing
-    /// follow their own rhythm, which a watching player learns; an arrow flies straight at its own pace.
+    /// <paramref name="speed"/>, meets it; null once it is behind the army (or gone), or while the army has more than
+    /// <paramref name="reach"/> to go to meet it. A saw's slide and a log's swing follow their own rhythm, which a
+    /// watching player learns; an arrow flies straight at its own pace.
     /// </summary>
-    public static Span? WhenMet(in Hazard h, float frontZ, float backZ, float speed, float now, out float aheadBy)
+    public static Span? WhenMet(in Hazard h, float frontZ, float backZ, float speed, float now, float reach, out float aheadBy)
     {
         aheadBy = 0f;
         var box = h.Box;
@@ -113,10 +127,12 @@ public sealed class TrackSight
             if (z.Max < backZ || closing <= 0.01f) return null;
             float t = MathF.Max(0f, (z.Min - frontZ) / closing);
             aheadBy = t * speed;
+            if (aheadBy > reach) return null;
             return x.Shift(arrow.Transform.Forward.X * arrow.moveSpeed * t);
         }
         if (z.Max < backZ) return null;
         aheadBy = MathF.Max(0f, z.Min - frontZ);
+        if (aheadBy > reach) return null;
         if (speed <= 0.01f || (h.Slider is not { period: > 0 } && h.Swinger is null)) return x;
         // A moving blade sweeps on while the army walks past it: what counts is everywhere it will be from the
         // army's front reaching it to the army's back leaving it.

@@ -19,9 +19,14 @@ public class ArrowShooter : Behaviour, IAnimationEventReceiver
     public Animator? animator;
 
     private readonly Stack<EnemyArrow> _spare = new();
+    private readonly List<EnemyArrow> _made = new();
 
     /// <summary>Arrows shot so far.</summary>
     public int ShotCount { get; private set; }
+
+    /// <summary>The arrows this bow made and a troop has not used up, in flight or waiting for the next shot, oldest
+    /// first. A bow whose archer is gone still tells of the arrows it left in the air.</summary>
+    public IReadOnlyList<EnemyArrow> Arrows => _made;
 
     protected override void Start()
     {
@@ -43,6 +48,8 @@ public class ArrowShooter : Behaviour, IAnimationEventReceiver
         }
         var fresh = arrowTemplate.Instantiate(from.Position, from.Rotation);
         fresh.shooter = this;
+        _made.RemoveAll(static a => a.IsDestroyed);
+        _made.Add(fresh);
     }
 
     /// <summary>An arrow whose life ran out waits here, switched off, for the next shot.</summary>
