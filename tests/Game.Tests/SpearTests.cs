@@ -223,8 +223,7 @@ public sealed class SpearTests : GameTest
         var stuck = target.GetComponentsInChildren<Spear>();
         Assert.NotEmpty(stuck);
         int spent = SpearPool.SpentCount;
-        SpearPool.ReleaseStuckIn(target.Transform);
-        EngineObject.Destroy(target.GameObject);
+        SpearPool.DestroySparingSpears(target.GameObject);
         Step();
         Assert.Equal(spent + stuck.Count, SpearPool.SpentCount);
         Assert.All(stuck, static s => Assert.False(s.IsDestroyed));

@@ -201,8 +201,15 @@ public static class SpearPool
         TweenRunner.Warm(2 * reserved);
     }
 
-    /// <summary>Puts away the spears stuck in <paramref name="root"/> or its children, before it is destroyed.</summary>
-    public static void ReleaseStuckIn(Transform root)
+    /// <summary>Destroys a target (or the part of it that carries stuck spears) after putting its stuck spears away,
+    /// so the pool keeps them rather than losing them with it.</summary>
+    public static void DestroySparingSpears(GameObject doomed)
+    {
+        ReleaseStuckIn(doomed.Transform);
+        EngineObject.Destroy(doomed);
+    }
+
+    private static void ReleaseStuckIn(Transform root)
     {
         for (int i = root.ChildCount - 1; i >= 0; i--)
         {

@@ -66,8 +66,7 @@ public class EndingPillar : ShootableTarget
         CurrencyManager.Instance.ChangeCurrency(CurrencyType.Gold, goldAmount, canSave: true, canNotify: true);
         EventBus<CoinCollectedEvent>.Emit(this, new CoinCollectedEvent(Transform));
         destroyParticle?.Instantiate((particleTransform ?? Transform).Position, Quaternion.Identity);
-        SpearPool.ReleaseStuckIn(Transform);
-        Destroy(GameObject);
+        SpearPool.DestroySparingSpears(GameObject);
     }
 
     private void ShowHealth()

@@ -122,11 +122,7 @@ public class PotGate : ShootableTarget, IShieldImpactable
         if (col is not null) col.Enabled = false;
         punchTween.Finish();
         var doomed = mainObj is { IsDestroyed: false } m ? m : GameObject;
-        Transform.ScaleTo(Vector3.Zero, ShrinkTime).WhenDone(() =>
-        {
-            SpearPool.ReleaseStuckIn(doomed.Transform);
-            Destroy(doomed);
-        });
+        Transform.ScaleTo(Vector3.Zero, ShrinkTime).WhenDone(() => SpearPool.DestroySparingSpears(doomed));
     }
 
     private void ShowCount()
