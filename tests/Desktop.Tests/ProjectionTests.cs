@@ -24,13 +24,13 @@ public class ProjectionTests : WorldTest
 
         var points = new[] { new Vector3(0, 0, 0), new Vector3(3, 0, 20), new Vector3(-3, 2, 8), new Vector3(2, 5, 40), new Vector3(-1.5f, 0, 22) };
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920), (960, 540) })
-        foreach (var p in points)
-        {
-            var engine = camera.WorldToScreenPoint(p, w, h);
-            var drawn = Raylib.GetWorldToScreenEx(SceneRenderer.Mirror(p), native, w, h);
-            Assert.True(Vector2.Distance(new Vector2(engine.X, engine.Y), drawn) < 0.75f,
-                $"{p} at {w}x{h}: engine {engine.X:0.0},{engine.Y:0.0} drawn {drawn.X:0.0},{drawn.Y:0.0}");
-        }
+            foreach (var p in points)
+            {
+                var engine = camera.WorldToScreenPoint(p, w, h);
+                var drawn = Raylib.GetWorldToScreenEx(SceneRenderer.Mirror(p), native, w, h);
+                Assert.True(Vector2.Distance(new Vector2(engine.X, engine.Y), drawn) < 0.75f,
+                    $"{p} at {w}x{h}: engine {engine.X:0.0},{engine.Y:0.0} drawn {drawn.X:0.0},{drawn.Y:0.0}");
+            }
 
         // And the sides are the right way round: a point to the right of the view lands right of centre.
         var right = Raylib.GetWorldToScreenEx(SceneRenderer.Mirror(go.Transform.Position + go.Transform.Forward * 10 + go.Transform.Right * 2), native, 540, 960);

@@ -23,8 +23,8 @@ public sealed class Picture(int width, int height, byte[] rgba)
     {
         int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
-        for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
-            if (test(this[x, y])) n++;
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                if (test(this[x, y])) n++;
         return n;
     }
 
@@ -33,8 +33,8 @@ public sealed class Picture(int width, int height, byte[] rgba)
     {
         int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(Math.Min(Height, other.Height), y1); y++)
-        for (int x = Math.Max(0, x0); x < Math.Min(Math.Min(Width, other.Width), x1); x++)
-            if (this[x, y] != other[x, y]) n++;
+            for (int x = Math.Max(0, x0); x < Math.Min(Math.Min(Width, other.Width), x1); x++)
+                if (this[x, y] != other[x, y]) n++;
         return n;
     }
 
@@ -44,8 +44,8 @@ public sealed class Picture(int width, int height, byte[] rgba)
         double sum = 0;
         int n = 0;
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
-        for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
-            if (test(this[x, y])) { sum += x; n++; }
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                if (test(this[x, y])) { sum += x; n++; }
         return n == 0 ? double.NaN : sum / n;
     }
 
@@ -53,11 +53,11 @@ public sealed class Picture(int width, int height, byte[] rgba)
     {
         var set = new HashSet<int>();
         for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
-        for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
-        {
-            var p = this[x, y];
-            set.Add(p.R << 16 | p.G << 8 | p.B);
-        }
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var p = this[x, y];
+                set.Add(p.R << 16 | p.G << 8 | p.B);
+            }
         return set.Count;
     }
 }
@@ -93,7 +93,10 @@ public static class Png
                     if (depth != 8 || interlace != 0) throw new NotSupportedException($"bit depth {depth}, interlace {interlace}");
                     channels = colourType switch
                     {
-                        0 => 1, 2 => 3, 4 => 2, 6 => 4,
+                        0 => 1,
+                        2 => 3,
+                        4 => 2,
+                        6 => 4,
                         _ => throw new NotSupportedException($"colour type {colourType}"),
                     };
                     break;

@@ -37,7 +37,8 @@ internal sealed class TestTarget : ShootableTarget
 public sealed class SpearTests : GameTest
 {
     public SpearTests() : base(new UpgradeableManager(
-        new Upgradeable(UpgradeType.Firerate, 1, -1), new Upgradeable(UpgradeType.Distance, 10, 14))) { }
+        new Upgradeable(UpgradeType.Firerate, 1, -1), new Upgradeable(UpgradeType.Distance, 10, 14)))
+    { }
 
     private static Spearmen Spearman(int level = 0)
     {

@@ -59,17 +59,17 @@ public static class DemoScene
         var field = new GameObject("PillarField", root.Transform).Transform;
         field.LocalPosition = new Vector3(0, 0, TrackLength);
         for (int row = 0; row < 5; row++)
-        foreach (float x in new[] { -2f, 0f, 2f })
-        {
-            float z = 5 + row * 5;
-            var p = Shapes.Add(field, "Pillar", Engine.Shape.Cylinder, new Vector3(x, 1.2f, z), new Vector3(1.1f, 2.4f, 1.1f), Palette.Sandstone, "stone");
-            p.CastsShadow = true;
-            Shapes.Add(field, "Cap", Engine.Shape.Box, new Vector3(x, 2.5f, z), new Vector3(1.4f, 0.25f, 1.4f), Palette.Sandstone, "stone");
-            var label = p.GameObject.AddComponent<Label3D>();
-            label.Text = (10 + row * 5).ToString();
-            label.Size = 0.9f;
-            label.Offset = new Vector3(0, 2.2f, 0);
-        }
+            foreach (float x in new[] { -2f, 0f, 2f })
+            {
+                float z = 5 + row * 5;
+                var p = Shapes.Add(field, "Pillar", Engine.Shape.Cylinder, new Vector3(x, 1.2f, z), new Vector3(1.1f, 2.4f, 1.1f), Palette.Sandstone, "stone");
+                p.CastsShadow = true;
+                Shapes.Add(field, "Cap", Engine.Shape.Box, new Vector3(x, 2.5f, z), new Vector3(1.4f, 0.25f, 1.4f), Palette.Sandstone, "stone");
+                var label = p.GameObject.AddComponent<Label3D>();
+                label.Text = (10 + row * 5).ToString();
+                label.Size = 0.9f;
+                label.Offset = new Vector3(0, 2.2f, 0);
+            }
 
         var burst = new GameObject("Burst", root.Transform);
         burst.Transform.Position = new Vector3(0, 0.6f, 38);

@@ -34,12 +34,12 @@ internal static class LowPolyMeshes
         }
         int row = slices + 1;
         for (int r = 0; r < rings; r++)
-        for (int s = 0; s < slices; s++)
-        {
-            int a = r * row + s, c = a + row;
-            if (r > 0) b.Triangle(a, a + 1, c);
-            if (r < rings - 1) b.Triangle(a + 1, c + 1, c);
-        }
+            for (int s = 0; s < slices; s++)
+            {
+                int a = r * row + s, c = a + row;
+                if (r > 0) b.Triangle(a, a + 1, c);
+                if (r < rings - 1) b.Triangle(a + 1, c + 1, c);
+            }
         return b.Build();
     }
 

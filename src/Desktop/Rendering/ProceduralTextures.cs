@@ -34,15 +34,15 @@ public static class ProceduralTextures
     {
         var px = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            var c = Vector4.Clamp(shade((x + 0.5f) / Size, (y + 0.5f) / Size), Vector4.Zero, Vector4.One);
-            int i = (y * Size + x) * 4;
-            px[i] = (byte)(c.X * 255 + 0.5f);
-            px[i + 1] = (byte)(c.Y * 255 + 0.5f);
-            px[i + 2] = (byte)(c.Z * 255 + 0.5f);
-            px[i + 3] = (byte)(c.W * 255 + 0.5f);
-        }
+            for (int x = 0; x < Size; x++)
+            {
+                var c = Vector4.Clamp(shade((x + 0.5f) / Size, (y + 0.5f) / Size), Vector4.Zero, Vector4.One);
+                int i = (y * Size + x) * 4;
+                px[i] = (byte)(c.X * 255 + 0.5f);
+                px[i + 1] = (byte)(c.Y * 255 + 0.5f);
+                px[i + 2] = (byte)(c.Z * 255 + 0.5f);
+                px[i + 3] = (byte)(c.W * 255 + 0.5f);
+            }
         return px;
     }
 

@@ -9,7 +9,11 @@ public static partial class Utils
 
     public static readonly IReadOnlyDictionary<int, string> units = new Dictionary<int, string>
     {
-        [0] = "", [1] = "K", [2] = "M", [3] = "B", [4] = "T",
+        [0] = "",
+        [1] = "K",
+        [2] = "M",
+        [3] = "B",
+        [4] = "T",
     };
 
     /// <summary>Draws a bounded <see cref="ConditionalGenerate{T}"/> gives up after this many draws.</summary>

@@ -119,7 +119,8 @@ public sealed class ContentFuzzer : IDisposable
         {
             try { result = Play(file); }
             catch (Exception e) { escaped = e; }
-        }, 8 << 20) { IsBackground = true, Name = "content fuzz" }; // the main thread's stack on Linux
+        }, 8 << 20)
+        { IsBackground = true, Name = "content fuzz" }; // the main thread's stack on Linux
         thread.Start();
         if (!thread.Join(Timeout))
             throw new TimeoutException($"a case on {file} did not end within {Timeout.TotalSeconds:0} s: the game hangs on it (the world is left as it is)");

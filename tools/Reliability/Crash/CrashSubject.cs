@@ -18,7 +18,8 @@ public static class CrashSubject
         {
             Console.In.ReadToEnd();
             Environment.Exit(0);
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
 
         var store = SqliteKeyValueStore.Open(save);
         HeadlessPlay.Fresh(new AckingStore(store, Console.Out), Path.GetDirectoryName(Path.GetFullPath(save))!);

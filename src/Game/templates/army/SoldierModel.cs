@@ -122,8 +122,17 @@ public static class SoldierModel
 
         return new SoldierRig
         {
-            Model = model, Hips = hips, Head = head, ArmR = armR, HandR = handR, ArmL = armL, LegL = legL, LegR = legR,
-            ShieldPivot = shieldPivot, Armour = armour, Spears = spears,
+            Model = model,
+            Hips = hips,
+            Head = head,
+            ArmR = armR,
+            HandR = handR,
+            ArmL = armL,
+            LegL = legL,
+            LegR = legR,
+            ShieldPivot = shieldPivot,
+            Armour = armour,
+            Spears = spears,
         };
     }
 

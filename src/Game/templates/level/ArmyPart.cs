@@ -123,10 +123,24 @@ public sealed class ArmyPart
 
         return new ArmyPart
         {
-            Root = root.Transform, Mover = mover, Runner = runner, Manager = manager, Trigger = armyObj, Formation = formation.Transform,
-            Tilter = tilter, Steering = steering, InputCanvas = inputCanvas, SpearmenSlots = spearmenSlots, ShieldmenSlots = shieldmenSlots, DisplaySpots = spots,
-            SpearmenDisplaySpots = spearmenSpots, ShieldmenDisplaySpots = shieldmenSpots, OddPoint = odd, EvenPoint = even,
-            ShieldLine = shieldLine, Power = power,
+            Root = root.Transform,
+            Mover = mover,
+            Runner = runner,
+            Manager = manager,
+            Trigger = armyObj,
+            Formation = formation.Transform,
+            Tilter = tilter,
+            Steering = steering,
+            InputCanvas = inputCanvas,
+            SpearmenSlots = spearmenSlots,
+            ShieldmenSlots = shieldmenSlots,
+            DisplaySpots = spots,
+            SpearmenDisplaySpots = spearmenSpots,
+            ShieldmenDisplaySpots = shieldmenSpots,
+            OddPoint = odd,
+            EvenPoint = even,
+            ShieldLine = shieldLine,
+            Power = power,
         };
     }
 

@@ -80,7 +80,14 @@ public sealed class EndPanelPart
         button.OnClick.AddListener(manager.NextLevelButton);
         return new EndPanelPart
         {
-            Canvas = canvas, Panel = panel, Manager = manager, Title = title, GoldLine = goldLine.GameObject, Earned = earned, EraLine = eraLine.GameObject, NextButton = button,
+            Canvas = canvas,
+            Panel = panel,
+            Manager = manager,
+            Title = title,
+            GoldLine = goldLine.GameObject,
+            Earned = earned,
+            EraLine = eraLine.GameObject,
+            NextButton = button,
         };
     }
 }

@@ -86,10 +86,23 @@ public sealed class HudPart
 
         return new HudPart
         {
-            Canvas = canvas, SafeArea = safe, Settings = manager, SettingsButton = open, SettingsPanel = panel.GameObject, CloseButton = close,
-            PauseMenu = pause, QuitQuestion = question.GameObject,
-            SoundSwitch = soundSwitch, VibrationSwitch = vibrationSwitch, GoldCounter = gold, GoldView = goldView, GoldCoin = goldCoin,
-            Coins = coins, CoinManager = coinManager, Pickups = pickups, Warnings = warnings,
+            Canvas = canvas,
+            SafeArea = safe,
+            Settings = manager,
+            SettingsButton = open,
+            SettingsPanel = panel.GameObject,
+            CloseButton = close,
+            PauseMenu = pause,
+            QuitQuestion = question.GameObject,
+            SoundSwitch = soundSwitch,
+            VibrationSwitch = vibrationSwitch,
+            GoldCounter = gold,
+            GoldView = goldView,
+            GoldCoin = goldCoin,
+            Coins = coins,
+            CoinManager = coinManager,
+            Pickups = pickups,
+            Warnings = warnings,
         };
     }
 

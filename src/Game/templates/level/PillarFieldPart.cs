@@ -55,7 +55,12 @@ public sealed class PillarFieldPart
         manager.closingGap = ClosingGap;
         return new PillarFieldPart
         {
-            Root = root, EndLine = endLine, Manager = manager, Pillars = pillars, Closing = closing, EraEnding = s.eraEnding ? closing : null,
+            Root = root,
+            EndLine = endLine,
+            Manager = manager,
+            Pillars = pillars,
+            Closing = closing,
+            EraEnding = s.eraEnding ? closing : null,
         };
     }
 

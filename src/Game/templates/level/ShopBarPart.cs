@@ -66,8 +66,13 @@ public sealed class ShopBarPart
 
         return new ShopBarPart
         {
-            Tabs = tabs, SpearmenTab = spearTab, ShieldmenTab = shieldTab, SpearmenPanel = spearPanel.GameObject, ShieldmenPanel = shieldPanel.GameObject,
-            Buttons = buttons.ToArray(), MoneyButton = Application.IsDevelopmentBuild ? BuildMoneyButton(bar) : null,
+            Tabs = tabs,
+            SpearmenTab = spearTab,
+            ShieldmenTab = shieldTab,
+            SpearmenPanel = spearPanel.GameObject,
+            ShieldmenPanel = shieldPanel.GameObject,
+            Buttons = buttons.ToArray(),
+            MoneyButton = Application.IsDevelopmentBuild ? BuildMoneyButton(bar) : null,
         };
     }
 

@@ -86,13 +86,13 @@ public static class ObstacleTemplates
         int across = Math.Max(2, (int)MathF.Round(s.width / 0.4f));
         int along = Math.Max(1, (int)MathF.Round(s.depth / 0.4f));
         for (int i = 0; i < across; i++)
-        for (int j = 0; j < along; j++)
-        {
-            float x = (i - (across - 1) * 0.5f) * (s.width / across);
-            float z = (j - (along - 1) * 0.5f) * (s.depth / along);
-            Shapes.Part(root, Shape.Cone, new Vector3(x, 0.3f, z), new Vector3(0.22f, 0.45f, 0.22f), Palette.Steel);
-            Shapes.Part(root, Shape.Cone, new Vector3(x, 0.47f, z), new Vector3(0.09f, 0.12f, 0.09f), Palette.EnemyRed);
-        }
+            for (int j = 0; j < along; j++)
+            {
+                float x = (i - (across - 1) * 0.5f) * (s.width / across);
+                float z = (j - (along - 1) * 0.5f) * (s.depth / along);
+                Shapes.Part(root, Shape.Cone, new Vector3(x, 0.3f, z), new Vector3(0.22f, 0.45f, 0.22f), Palette.Steel);
+                Shapes.Part(root, Shape.Cone, new Vector3(x, 0.47f, z), new Vector3(0.09f, 0.12f, 0.09f), Palette.EnemyRed);
+            }
         TrackParts.Trigger(root, new Vector3(s.width, 0.6f, s.depth), new Vector3(0, 0.3f, 0), isStatic: true);
         return TrackParts.Attach(root, new Obstacle { hitCount = 1 });
     }

@@ -9,13 +9,21 @@ public static class TrackParts
     /// <summary>Rises from a gate when it is taken: the value and the upgrade's name.</summary>
     public static readonly FloatingTextTemplate PickupText = new("GatePickupText")
     {
-        Lifetime = 1.2f, Rise = 1.6f, WorldSize = 0.75f, UiFontSize = 84f, FadeStart = 0.6f,
+        Lifetime = 1.2f,
+        Rise = 1.6f,
+        WorldSize = 0.75f,
+        UiFontSize = 84f,
+        FadeStart = 0.6f,
     };
 
     /// <summary>The shields' damage rising from an enemy they push.</summary>
     public static readonly FloatingTextTemplate ShieldDamageText = new("ShieldDamageText")
     {
-        Color = new Color(1f, 0.85f, 0.3f), Lifetime = 0.8f, Rise = 1.2f, WorldSize = 0.55f, NumberPrefix = "-",
+        Color = new Color(1f, 0.85f, 0.3f),
+        Lifetime = 0.8f,
+        Rise = 1.2f,
+        WorldSize = 0.55f,
+        NumberPrefix = "-",
     };
 
     /// <summary>Attaches a component made with its fields set (it wakes with them when the template's tree does).</summary>
