@@ -231,6 +231,25 @@ public sealed class StorageTests : WorldTest
         Assert.Equal(7, again.GetInt("Gold"));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("-wal")]
+    public void A_save_another_program_holds_locked_as_a_whole_is_left_alone_and_the_reason_says_so(string suffix)
+    {
+        using (var first = SqliteKeyValueStore.Open(DbPath)) first.SetInt("Gold", 7);
+        File.AppendAllText(DbPath + "-wal", ""); // a journal to hold, where the case asks for one
+        // An exclusive whole-file lock (flock), as a backup or sync program takes it.
+        using (new FileStream(DbPath + suffix, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            using var log = Log.Capture();
+            using var store = SqliteKeyValueStore.Open(DbPath, busyTimeoutSeconds: 1);
+            Assert.Equal((false, "another program holds the save file"), (store.IsPersistent, store.NotSavedReason));
+            Assert.Contains("another program holds", Assert.Single(log.MessagesOf(LogLevel.Error)));
+        }
+        using var again = SqliteKeyValueStore.Open(DbPath);
+        Assert.Equal((7, (string?)null), (again.GetInt("Gold"), again.NotSavedReason));
+    }
+
     /// <summary>Another connection holding the file's write lock until disposed: every write of ours then fails.</summary>
     private IDisposable HoldWriteLock()
     {

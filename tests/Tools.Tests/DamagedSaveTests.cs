@@ -40,6 +40,7 @@ public sealed class DamagedSaveWindowTests
     [InlineData("read-only-folder")]
     [InlineData("named-pipe")]
     [InlineData("write-locked-by-another-process")]
+    [InlineData("flock-held-by-another-program")]
     public void The_program_starts_plays_and_ends_on_its_own(string name)
     {
         using var dir = new TempDir();

@@ -98,6 +98,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private static SqliteKeyValueStore OpenOrRecover(string full, int busyTimeoutSeconds)
     {
+        // Another program's whole-file lock (flock) is a claim on the file: its progress is theirs to change now.
+        if (Journals(full).Prepend(full).FirstOrDefault(HeldByAnother) is { } locked)
+        {
+            Log.Error($"SqliteKeyValueStore: another program holds {locked} locked. It is left as it is.");
+            return InMemory(HeldReason);
+        }
         // SQLite would wait for ever on a pipe, and a folder or a device is somebody's, not a damaged save.
         if (NotAFile(full) is { } what)
         {
@@ -210,7 +216,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private static IEnumerable<string> Journals(string full) => [full + "-wal", full + "-shm", full + "-journal"];
 
     /// <summary>What stands at <paramref name="path"/> when it is there but is not an ordinary file (a folder, a pipe,
-    /// a socket), else null. Opened for writing too, which never waits on a pipe, and only an ordinary file seeks.</summary>
+    /// a socket), <see cref="Held"/> for a file another program holds locked, else null. Opened for writing too, which never waits on a pipe, and only an ordinary file seeks.</summary>
     private static string? NotAFile(string path)
     {
         if (Directory.Exists(path)) return "a folder";
@@ -224,11 +230,29 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             return null; // an ordinary file the game may not write: the opening below says so
         }
+        catch (IOException e) when (IsLockRefused(e))
+        {
+            return Held;
+        }
         catch (IOException e)
         {
             return File.Exists(path) ? $"something that cannot be opened ({e.Message})" : null;
         }
     }
+
+    /// <summary>Why nothing is saved when another program holds the save (or its journal) locked.</summary>
+    public const string HeldReason = "another program holds the save file";
+
+    private const string Held = "held";
+
+    /// <summary>Whether another program holds <paramref name="path"/> locked as a whole (flock): the runtime takes a
+    /// lock of its own when it opens a file and is refused at once while another program holds one.</summary>
+    private static bool HeldByAnother(string path) => ReferenceEquals(NotAFile(path), Held);
+
+    // The runtime reports the refused lock as the system's "would block": its number on each system.
+    private static bool IsLockRefused(IOException e) => OperatingSystem.IsWindows()
+        ? e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021)
+        : e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
 
     // The system opens a write-protected file for reading only, and every write would then fail, one error each.
     private sealed class ReadOnlyFileException() : IOException("the file is read-only");

@@ -25,9 +25,10 @@ public enum SaveOutcome
 /// One way a save can be found: damaged, foreign, out of reach or held by someone else. <see cref="Apply"/> does the
 /// damage to the good save at the path it is given (the save <see cref="SaveDamages.Seed"/> wrote) and returns what
 /// undoes it afterwards (a lock to release, a mode to put back), or null. <see cref="Unprivileged"/> damage relies
-/// on file modes, which hold only for a user other than root.
+/// on file modes, which hold only for a user other than root. <see cref="Reason"/>, where given, is why the game must
+/// say nothing is saved.
 /// </summary>
-public sealed record SaveDamage(string Name, string What, SaveOutcome Outcome, Func<string, IDisposable?> Apply, bool Unprivileged = false)
+public sealed record SaveDamage(string Name, string What, SaveOutcome Outcome, Func<string, IDisposable?> Apply, bool Unprivileged = false, string? Reason = null)
 {
     public override string ToString() => Name;
 }
@@ -183,6 +184,9 @@ public static class SaveDamages
         new("unreadable-file", "a save the player may not read", SaveOutcome.LeftAlone, p => Mode(p, "000"), Unprivileged: true),
         new("locked-by-another-process", "a save another program holds with an exclusive lock", SaveOutcome.LeftAlone, p => LockHolder.Start(p, exclusive: true)),
         new("write-locked-by-another-process", "a save another program is in the middle of writing", SaveOutcome.ReadOnly, p => LockHolder.Start(p, exclusive: false)),
+        // A whole-file lock binds every other opening of the file, in this process too: no process of its own needed.
+        new("flock-held-by-another-program", "a save another program holds with a whole-file lock (flock), as a backup or sync program does", SaveOutcome.LeftAlone,
+            p => new FileStream(p, FileMode.Open, FileAccess.ReadWrite, FileShare.None), Reason: SqliteKeyValueStore.HeldReason),
     ];
 
     public static SaveDamage Named(string name) =>

@@ -63,6 +63,7 @@ public static class SaveRuns
                 break;
             case SaveOutcome.ReadOnly or SaveOutcome.LeftAlone:
                 Expect(notSaved, "the console does not say progress will not be saved");
+                Expect(damage.Reason is null || run.Stderr.Contains($"({damage.Reason})", StringComparison.Ordinal), $"the console does not give the reason \"{damage.Reason}\"");
                 Expect(!movedAside, "the save was moved aside");
                 Expect(readProgress == (damage.Outcome == SaveOutcome.ReadOnly), readProgress ? "progress was read from a file that cannot be read" : "the progress was not read");
                 Expect(SaveTrials.Snapshot(save) == before, "the file was changed");

@@ -155,6 +155,7 @@ public static class SaveTrials
                 Expect(store.MovedAsidePath is null, $"the save was moved aside to {store.MovedAsidePath}");
                 Expect(marker == (damage.Outcome == SaveOutcome.ReadOnly), marker ? "progress was read from a file that cannot be read" : "the progress was not read");
                 Expect(warnings.Any(w => w.Contains("progress will not be saved", StringComparison.Ordinal)), "no warning that progress will not be saved");
+                Expect(damage.Reason is null || store.NotSavedReason == damage.Reason, $"the reason given is \"{store.NotSavedReason}\", not \"{damage.Reason}\"");
                 break;
         }
         // Whatever happened, the store takes and gives back values.
