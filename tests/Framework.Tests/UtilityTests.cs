@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Morvelt.Brisko;
@@ -242,5 +243,23 @@ public sealed class RandomUtilityTests : WorldTest
         image.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
         image.SetColorAlpha(0.5f);
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), image.Color);
+    }
+}
+
+/// <summary>Label numbers are kept per scene, so they join the world tests.</summary>
+public sealed class NumberTextTests : WorldTest
+{
+    [Fact]
+    public void A_levels_number_texts_are_made_once_and_let_go_when_the_next_level_comes_up()
+    {
+        for (int n = 0; n < 100; n++) Assert.Equal(n.ToString(CultureInfo.InvariantCulture), NumberText.Of(n));
+        Assert.Equal("+7", NumberText.Signed(7));
+        Assert.Same(NumberText.Of(42), NumberText.Of(42)); // a label that shows it again makes no garbage
+        Assert.Equal(101, NumberText.KeptCount);
+
+        // Later eras show other numbers (tougher enemies): what one level kept must not pile up under the next.
+        SceneManager.SetActiveScene(SceneManager.CreateScene("next level"));
+        Assert.Equal("-3", NumberText.Signed(-3));
+        Assert.Equal(1, NumberText.KeptCount);
     }
 }

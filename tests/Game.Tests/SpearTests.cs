@@ -231,6 +231,29 @@ public sealed class SpearTests : GameTest
     }
 
     [Fact]
+    public void Spears_put_away_leave_the_pool_with_their_level_and_the_next_level_stocks_it_afresh()
+    {
+        var level = SceneManager.CreateScene("level");
+        SceneManager.SetActiveScene(level);
+        var shoot = Spearman().spearShoot;
+        shoot.firerate = 2f;
+        shoot.ReserveSpears();
+        Assert.Equal(13, SpearPool.SpentCount);
+        SceneManager.UnloadNow(level); // the thrower and its spears go with their level
+        Assert.Equal(0, SpearPool.SpentCount); // and nothing on the shelf holds on to them (nor so to the level)
+
+        SceneManager.SetActiveScene(SceneManager.CreateScene("next level"));
+        var next = Spearman().spearShoot;
+        next.firerate = 2f;
+        next.ReserveSpears();
+        Assert.Equal(13, SpearPool.SpentCount);
+        Assert.Equal(13, GameObject.FindAll<Spear>(includeInactive: true).Count);
+        next.WaitForShooting();
+        Step(60 * 3);
+        Assert.Equal(13, GameObject.FindAll<Spear>(includeInactive: true).Count); // thrown from the shelf, none made
+    }
+
+    [Fact]
     public void The_level_start_runs_then_throws_after_a_wait_of_up_to_two_throws()
     {
         var shoot = Spearman().spearShoot;

@@ -1,23 +1,41 @@
+using System.Globalization;
 using Reliability.Soak;
 
 namespace Tools.Tests;
 
-/// <summary>The long run at a small size (the tool plays 500 levels): the bot plays more than an era headless without
-/// an error, and the comparison of the counts finds growth where there is some and none where there is none.</summary>
+/// <summary>The long run at a small size (the tool plays 500 levels): the bot plays three eras headless without an
+/// error, nothing a level made outlives it, memory and counts stay flat, and the comparison of the counts finds
+/// growth where there is some and none where there is none.</summary>
 public sealed class SoakTests : WorldTest
 {
     [Fact]
-    public void Levels_played_one_after_another_through_an_era_end_cleanly()
+    public void Three_eras_of_levels_play_cleanly_and_leave_nothing_growing_behind()
     {
         using var dir = new TempDir();
-        var report = SoakRun.Run(levels: 16, seed: 2, dir.Path);
-        Assert.Empty(report.Problems);
-        Assert.Equal(16, report.Samples.Count);
-        Assert.True(report.Eras >= 1, $"{report.Eras} eras");
-        // The second era's first level starts from the save the first era's end left: its counts are the first's.
-        var starts = report.Samples.Where((s, i) => i > 0 && s.Era != report.Samples[i - 1].Era).ToList();
-        Assert.NotEmpty(starts);
-        Assert.All(report.Samples.Where(s => s.Level > 1), s => Assert.Equal(report.Samples[1].Persistent, s.Persistent));
+        // The list's 13 levels (the tutorial only the first time): the second era is levels 14 to 25, the third 26 to 37.
+        var report = SoakRun.Run(levels: 37, seed: 2, dir.Path);
+        // Among the problems: any object of a level still alive two levels later.
+        Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems));
+        var samples = report.Samples;
+        Assert.Equal(37, samples.Count);
+        Assert.Equal(3, report.Eras);
+        Assert.All(samples, s => Assert.Equal(0, s.Outlived));
+        Assert.All(samples.Where(s => s.Level > 1), s => Assert.Equal(samples[1].Persistent, s.Persistent));
+
+        // The first era warms the process (first loads, first of everything); from the second on, like meets like:
+        // each level of the list in the third era against the same level in the second.
+        var second = samples.Where(s => s.Era == 1).ToList();
+        var third = samples.Where(s => s.Era == 2).ToList();
+        var memory = SoakCommand.MemoryGrowthByLevel(samples, second[0].Level, second[^1].Level, third[0].Level, third[^1].Level);
+        Assert.Equal(12, memory.Count);
+        Assert.True(SoakCommand.Median(memory) <= SoakCommand.AllowedGrowth,
+            $"managed memory grew {SoakCommand.Median(memory):P1} from the second era to the third: " + string.Join(", ", memory.Select(g => g.ToString("P0", CultureInfo.InvariantCulture))));
+        // An era starts from the same save each time: its first level's counts are the same in every era.
+        (string Name, Func<SoakSample, int> Of)[] counts =
+        [
+            ("objects", s => s.Objects), ("colliders", s => s.Colliders), ("tweens", s => s.Tweens), ("listeners", s => s.Listeners),
+        ];
+        foreach (var (name, of) in counts) Assert.True(of(third[0]) <= of(second[0]), $"{name}: {of(second[0])} -> {of(third[0])}");
     }
 
     [Fact]

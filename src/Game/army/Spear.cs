@@ -33,6 +33,8 @@ public class Spear : Behaviour
     internal ShootableTarget? aimedAt;
     /// <summary>The template this spear came from, to go back to when spent; null for one made by hand, which is destroyed.</summary>
     internal Template<Spear>? origin;
+    /// <summary>Where the spear lies on its template's shelf while put away; -1 while out.</summary>
+    internal int shelfSlot = -1;
 
     private float _age;
     private bool _flying;
@@ -154,7 +156,8 @@ public class Spear : Behaviour
 
 /// <summary>
 /// Spent spears waiting to be thrown again, per template. A spear in the pool is switched off at the root of its scene;
-/// one destroyed meanwhile (its scene unloaded) is simply passed over. Throwers reserve what their pace keeps in the
+/// one destroyed meanwhile (its scene unloaded) leaves the shelf as it goes, so the shelves hold only the spears of the
+/// level that is playing and never what earlier levels left behind. Throwers reserve what their pace keeps in the
 /// air (every spear lives <see cref="Spear.Lifetime"/> seconds), and the pool makes that many up front, when the
 /// army is built, a recruit joins or a gate speeds the throwing up, so no frame of the march has to make a spear.
 /// </summary>
@@ -162,7 +165,8 @@ public static class SpearPool
 {
     private sealed class Shelf
     {
-        public readonly Stack<Spear> Spent = new();
+        /// <summary>Put away, in no order: a spear leaving from the middle takes the last one's place.</summary>
+        public readonly List<Spear> Spent = new();
         /// <summary>Spears of the template that exist, in the pool or out of it.</summary>
         public int Made;
         /// <summary>What the throwers of the template keep in the air together.</summary>
@@ -177,8 +181,10 @@ public static class SpearPool
     public static Spear Get(Template<Spear> template, Vector3 position, Quaternion rotation)
     {
         var shelf = ShelfOf(template);
-        while (shelf.Spent.TryPop(out var spear))
+        while (shelf.Spent.Count > 0)
         {
+            var spear = shelf.Spent[^1];
+            TakeOff(shelf, spear);
             if (spear.IsDestroyed) continue;
             spear.Transform.SetPositionAndRotation(position, rotation);
             spear.Renew();
@@ -221,15 +227,34 @@ public static class SpearPool
 
     internal static void Return(Spear spear)
     {
+        if (spear.shelfSlot >= 0) return; // already put away: a second place on the shelf would hand it out twice
         spear.Transform.StopTweens();
         if (spear.Transform.Parent is not null) spear.Transform.SetParent(null);
         spear.GameObject.SetActive(false);
-        ShelfOf(spear.origin!).Spent.Push(spear);
+        var shelf = ShelfOf(spear.origin!);
+        spear.shelfSlot = shelf.Spent.Count;
+        shelf.Spent.Add(spear);
     }
 
+    /// <summary>A spear destroyed (by its level's unload, mostly) no longer counts and no longer waits on the shelf.</summary>
     internal static void Forget(Spear spear)
     {
-        if (spear.origin is { } template && _shelves.TryGetValue(template, out var shelf)) shelf.Made--;
+        if (spear.origin is not { } template || !_shelves.TryGetValue(template, out var shelf)) return;
+        shelf.Made--;
+        if (spear.shelfSlot >= 0) TakeOff(shelf, spear);
+    }
+
+    private static void TakeOff(Shelf shelf, Spear spear)
+    {
+        int slot = spear.shelfSlot, last = shelf.Spent.Count - 1;
+        if (slot != last)
+        {
+            var moved = shelf.Spent[last];
+            shelf.Spent[slot] = moved;
+            moved.shelfSlot = slot;
+        }
+        shelf.Spent.RemoveAt(last);
+        spear.shelfSlot = -1;
     }
 
     private static Spear Make(Template<Spear> template, Shelf shelf, Vector3 position, Quaternion rotation)

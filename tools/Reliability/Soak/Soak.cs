@@ -9,20 +9,22 @@ using Morvelt.Game.Autoplay;
 
 namespace Reliability.Soak;
 
-/// <summary>What the process holds as a level has just come up.</summary>
+/// <summary>What the process holds as a level has just come up. <see cref="Outlived"/>: objects of the level played two
+/// levels before that are still alive (there should be none).</summary>
 public sealed record SoakSample(int Level, int LevelIndex, int Era, long ManagedBytes, int Objects, int Components, int Persistent,
-    int Colliders, int Renderers, int Tweens, int Listeners)
+    int Colliders, int Renderers, int Tweens, int Listeners, int Outlived = 0)
 {
-    public static string Header => "level\tlist index\tera\tmanaged KiB\tobjects\tcomponents\tkept across loads\tcolliders\trenderers\ttweens\tevent listeners";
+    public static string Header => "level\tlist index\tera\tmanaged KiB\tobjects\tcomponents\tkept across loads\tcolliders\trenderers\ttweens\tevent listeners\tobjects outliving their level";
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Level}\t{LevelIndex}\t{Era}\t{ManagedBytes / 1024}\t{Objects}\t{Components}\t{Persistent}\t{Colliders}\t{Renderers}\t{Tweens}\t{Listeners}");
+        $"{Level}\t{LevelIndex}\t{Era}\t{ManagedBytes / 1024}\t{Objects}\t{Components}\t{Persistent}\t{Colliders}\t{Renderers}\t{Tweens}\t{Listeners}\t{Outlived}");
 }
 
 /// <summary>
 /// The long run: the clean autoplay bot plays level after level headless, in this process, over a real save, through
 /// as many eras as the levels take. As each level comes up, after a full garbage collection, the managed memory and
-/// the live objects are counted (<see cref="SoakSample"/>). Whatever escapes a frame ends the soak as a problem.
+/// the live objects are counted (<see cref="SoakSample"/>). Whatever escapes a frame ends the soak as a problem; an
+/// object of a level still alive two levels later is one too.
 /// </summary>
 public static class SoakRun
 {
@@ -42,16 +44,20 @@ public static class SoakRun
         try
         {
             GameRandom.InitState(seed);
+            // No sound here, and no record of the sounds played either: it would grow with the levels like a leak.
+            Audio.Device = new NullAudioDevice { RecordPlays = false };
             GameStartup.Boot();
             using var bot = new AutoplayBot(temper, seed);
             int done = 0, framesInLevel = 0;
+            var loader = SceneLevelLoader.Instance;
+            var left = new Queue<LevelLeft>();
             bot.Log.LevelDone += l =>
             {
                 done++;
                 framesInLevel = 0;
                 if (l.EraCompleted) eras++;
+                left.Enqueue(LevelLeft.Of(done, loader.CurrentLevelRuntime));
             };
-            var loader = SceneLevelLoader.Instance;
             Scene? sampledScene = null;
             while (done < levels)
             {
@@ -63,7 +69,21 @@ public static class SoakRun
                 if (scene.IsLoaded && !ReferenceEquals(scene, sampledScene) && framesInLevel >= 5)
                 {
                     sampledScene = scene;
-                    var sample = Count(done + 1, loader.CurrentLevelIndex, eras);
+                    // The level played two levels before this one is long gone: after a full collection, none of its
+                    // objects may be alive. (The one just left is not judged yet: parts of it may still be held as this one comes up.)
+                    int outlived = 0;
+                    if (left.Count > 0 && left.Peek().Level <= done - 1)
+                    {
+                        var gone = left.Dequeue();
+                        GC.Collect();
+                        GC.WaitForPendingFinalizers();
+                        var alive = gone.Alive();
+                        outlived = alive.Count;
+                        if (outlived > 0 && problems.Count < 5)
+                            problems.Add($"{outlived} objects of level {gone.Level} ({gone.Path}) still alive two levels later: " +
+                                string.Join(", ", alive.GroupBy(n => n).OrderByDescending(g => g.Count()).Take(5).Select(g => $"{g.Key} x{g.Count()}")));
+                    }
+                    var sample = Count(done + 1, loader.CurrentLevelIndex, eras, outlived);
                     samples.Add(sample);
                     sampled?.Invoke(sample);
                 }
@@ -83,6 +103,25 @@ public static class SoakRun
         return new Report(samples, eras, clock.Elapsed, problems);
     }
 
+    /// <summary>The objects of a level as the player leaves it, held weakly: once the level is gone they must go too.</summary>
+    private sealed record LevelLeft(int Level, string Path, List<(WeakReference<GameObject> Ref, string Name)> Objects)
+    {
+        public static LevelLeft Of(int level, Scene scene)
+        {
+            var objects = new List<(WeakReference<GameObject>, string)>();
+            foreach (var root in scene.RootObjects) Hold(root.Transform, objects);
+            return new LevelLeft(level, scene.Path, objects);
+        }
+
+        private static void Hold(Transform t, List<(WeakReference<GameObject>, string)> objects)
+        {
+            objects.Add((new WeakReference<GameObject>(t.GameObject), t.GameObject.Name));
+            for (int i = 0; i < t.ChildCount; i++) Hold(t.GetChild(i), objects);
+        }
+
+        public List<string> Alive() => Objects.Where(o => o.Ref.TryGetTarget(out _)).Select(o => o.Name).ToList();
+    }
+
     private sealed class FirstErrors : ILogSink
     {
         public readonly List<string> Lines = new();
@@ -93,7 +132,7 @@ public static class SoakRun
         }
     }
 
-    private static SoakSample Count(int level, int levelIndex, int eras)
+    private static SoakSample Count(int level, int levelIndex, int eras, int outlived)
     {
         long bytes = GC.GetTotalMemory(forceFullCollection: true);
         int objects = 0, components = 0, persistent = 0;
@@ -104,7 +143,7 @@ public static class SoakRun
             if (scene == SceneManager.PersistentScene) persistent = objects - before;
         }
         return new SoakSample(level, levelIndex, eras, bytes, objects, components, persistent, PhysicsWorld.ColliderCount,
-            RenderWorld.Renderers.Count, TweenRunner.ActiveCount, Listeners());
+            RenderWorld.Renderers.Count, TweenRunner.ActiveCount, Listeners(), outlived);
     }
 
     private static void Walk(Transform t, ref int objects, ref int components)

@@ -61,7 +61,7 @@ internal static class SoakCommand
         [
             ("managed memory (KiB)", s => s.ManagedBytes / 1024.0), ("objects", s => s.Objects), ("components", s => s.Components),
             ("objects kept across loads", s => s.Persistent), ("colliders", s => s.Colliders), ("renderers", s => s.Renderers),
-            ("tweens running", s => s.Tweens), ("event listeners", s => s.Listeners),
+            ("tweens running", s => s.Tweens), ("event listeners", s => s.Listeners), ("objects outliving their level", s => s.Outlived),
         ];
         report.WriteLine($"at the {early.Count} era starts in levels {from}-{from + window - 1} against the {late.Count} in levels {to - window + 1}-{to} (medians):");
         foreach (var (name, of) in measures)
@@ -71,18 +71,24 @@ internal static class SoakCommand
             report.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-28} {a,10:0.#} -> {b,10:0.#}  ({growth:+0.0%;-0.0%;0.0%})"));
             if (growth > AllowedGrowth) problems.Add(string.Create(CultureInfo.InvariantCulture, $"{name} grew {growth:0.0%} between level {from} and level {to}"));
         }
-        var perLevel = samples.Select(s => s.LevelIndex).Distinct().Select(index =>
-        {
-            var e = samples.Where(s => s.LevelIndex == index && s.Level >= from && s.Level < from + window).Select(s => s.ManagedBytes / 1024.0).ToList();
-            var l = samples.Where(s => s.LevelIndex == index && s.Level > to - window && s.Level <= to).Select(s => s.ManagedBytes / 1024.0).ToList();
-            return e.Count == 0 || l.Count == 0 ? (double?)null : (Median(l) - Median(e)) / Median(e);
-        }).Where(g => g is not null).Select(g => g!.Value).ToList();
+        var perLevel = MemoryGrowthByLevel(samples, from, from + window - 1, to - window + 1, to);
         if (perLevel.Count > 0)
             report.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  managed memory, level by level of the list: {perLevel.Average():+0.0%;-0.0%;0.0%} on average, {perLevel.Max():+0.0%;-0.0%;0.0%} at most"));
         return problems;
     }
 
-    private static double Median(IEnumerable<double> values)
+    /// <summary>For each level of the list played both in levels <paramref name="earlyFrom"/> to <paramref name="earlyTo"/>
+    /// and in <paramref name="lateFrom"/> to <paramref name="lateTo"/>: the growth of the median managed memory as it
+    /// came up, late against early. Like meets like, level by level.</summary>
+    internal static List<double> MemoryGrowthByLevel(List<SoakSample> samples, int earlyFrom, int earlyTo, int lateFrom, int lateTo) =>
+        samples.Select(s => s.LevelIndex).Distinct().Select(index =>
+        {
+            var e = samples.Where(s => s.LevelIndex == index && s.Level >= earlyFrom && s.Level <= earlyTo).Select(s => s.ManagedBytes / 1024.0).ToList();
+            var l = samples.Where(s => s.LevelIndex == index && s.Level >= lateFrom && s.Level <= lateTo).Select(s => s.ManagedBytes / 1024.0).ToList();
+            return e.Count == 0 || l.Count == 0 ? (double?)null : (Median(l) - Median(e)) / Median(e);
+        }).Where(g => g is not null).Select(g => g!.Value).ToList();
+
+    internal static double Median(IEnumerable<double> values)
     {
         var v = values.Order().ToArray();
         return v.Length == 0 ? 0 : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
