@@ -70,7 +70,8 @@ public static class SoakRun
                 {
                     sampledScene = scene;
                     // The level played two levels before this one is long gone: after a full collection, none of its
-                    // objects may be alive. (The one just left is not judged yet: parts of it may still be held as this one comes up.)
+                    // objects may be alive. The one just left is not judged yet: parts of it may still be held as this
+                    // one comes up.
                     int outlived = 0;
                     if (left.Count > 0 && left.Peek().Level <= done - 1)
                     {
