@@ -379,7 +379,7 @@ public sealed class ArmyTests : GameTest
     }
 
     [Fact]
-    public void The_last_spearman_cannot_fall_before_the_end_line_and_his_fall_after_it_ends_the_level_with_100_gold_each_time()
+    public void The_last_spearman_cannot_fall_before_the_end_line_and_his_fall_after_it_ends_the_level_with_100_gold_once()
     {
         var army = Army(1, 0).Manager;
         var ends = new List<bool>();
@@ -407,11 +407,29 @@ public sealed class ArmyTests : GameTest
         var endPillar = new GameObject("pillar") { Tag = GameTags.EndPillar }.AddComponent<BoxCollider>();
         endPillar.Transform.Position = far;
         handler.OnTriggerEnter(endPillar);
-        handler.OnTriggerEnter(endPillar);
-        Assert.Equal([false, false], ends);
-        Assert.Equal(200f, CurrencyManager.Instance.GetCurrencyAmount(CurrencyType.Gold));
-        Assert.Equal(200f, PlayerPrefs.GetFloat("Gold"));
+        handler.OnTriggerEnter(endPillar); // two pillars touched in one step: one fall
+        Assert.Equal([false], ends);
+        Assert.Equal(100f, CurrencyManager.Instance.GetCurrencyAmount(CurrencyType.Gold));
+        Assert.Equal(100f, PlayerPrefs.GetFloat("Gold"));
         Assert.Same(last, Assert.Single(army.spearmens));
+    }
+
+    [Fact]
+    public void Past_the_end_line_a_request_outside_the_list_is_not_taken_for_the_last_spearmans_fall()
+    {
+        var army = Army(1, 0).Manager;
+        var ends = new List<bool>();
+        EventBus<GameHasEndEvent>.AddListener((_, e) => ends.Add(e.isSucces));
+        Emit(new LevelStartEvent());
+        Emit(new EndLineCrossedEvent());
+        Emit(new DestroyAllyEvent(TroopType.spearmen, 1));
+        Emit(new DestroyAllyEvent(TroopType.spearmen, -1));
+        army.DestroyDedicatedAlly(TroopType.spearmen, int.MaxValue);
+
+        Assert.Empty(ends);
+        Assert.Equal(0f, CurrencyManager.Instance.GetCurrencyAmount(CurrencyType.Gold));
+        Assert.DoesNotContain("This is the last troop", _log.Messages);
+        Assert.Single(army.spearmens);
     }
 
     // ---- shield line and shieldmen ----

@@ -160,6 +160,18 @@ public sealed class EndingTests : LevelFlowTest
     }
 
     [Fact]
+    public void A_second_era_event_after_the_era_completed_changes_nothing()
+    {
+        PlayerPrefs.SetInt(EraManager.CurrentEraKey, 1);
+        var panel = Panel();
+        StartLevel();
+        EndLevel(eraCompleted: true);
+        EndLevel(eraCompleted: true);
+        Assert.Equal((2, 250f), (PlayerPrefs.GetInt(EraManager.CurrentEraKey), Gold));
+        Assert.Equal(("+250", EndingManager.EraCompletedText), (panel.Earned.Text, panel.Title.Text));
+    }
+
+    [Fact]
     public void A_wiped_out_army_shows_its_gold_plus_100_and_every_later_end_and_late_gold_add_to_it()
     {
         var panel = Panel();

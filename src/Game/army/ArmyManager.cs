@@ -56,6 +56,9 @@ public class ArmyManager : Behaviour
     /// <summary>The era's share of the troop levels, fixed when the upgrades are read.</summary>
     private int _eraLevels;
 
+    /// <summary>The last spearman has fallen past the end line: the level has ended and been paid for.</summary>
+    private bool _hasLastFallen;
+
     protected override void Awake()
     {
         this.Require(evenPoint, nameof(evenPoint));
@@ -425,7 +428,8 @@ public class ArmyManager : Behaviour
     }
 
     /// <summary>Removes the soldier at <paramref name="allyId"/>, unless it is the last and may not go: then the last
-    /// spearman stands, and past the end line his fall ends the level with 100 gold.</summary>
+    /// spearman stands, and past the end line his fall ends the level with 100 gold, once (he may touch two pillars
+    /// in one step).</summary>
     public void HandleTroopDestruction<T>(List<T> troopList, int allyId, bool allowDestroyLast) where T : Troop
     {
         if ((uint)allyId >= (uint)troopList.Count) return; // already gone: the list has moved up since
@@ -441,7 +445,8 @@ public class ArmyManager : Behaviour
             return;
         }
         Log.Info("This is the last troop");
-        if (!isEndLineCrossed) return;
+        if (!isEndLineCrossed || _hasLastFallen) return;
+        _hasLastFallen = true;
         CurrencyManager.Instance.ChangeCurrency(CurrencyType.Gold, LastStandGold, canSave: true, canNotify: true);
         EventBus<GameHasEndEvent>.Emit(this, new GameHasEndEvent(false));
     }

@@ -10,8 +10,9 @@ namespace Morvelt.Game;
 /// <summary>
 /// The end of a level: counts the gold earned once play has begun, and when the run ends shows the end panel with
 /// "Level Completed !" or, at the era ending, "Era Completed !" after completing the era. The panel's button loads
-/// the next level, once. Later end events (the army's last spearman asked to die again) add their gold to the
-/// panel but never undo an era's title; gold paid after the end (spears still in flight) shows at once.
+/// the next level, once. Later end events (the last spearman falling after the era ending) add their gold to the
+/// panel but never undo an era's title nor complete the era again; gold paid after the end (spears still in flight)
+/// shows at once.
 /// </summary>
 public class EndingManager : Behaviour
 {
