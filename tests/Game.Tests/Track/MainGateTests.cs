@@ -37,9 +37,9 @@ public sealed class MainGateTests : TrackTest
         Arrive<TempTroop>((type == TroopType.shieldmen ? AllyRiderTemplates.Shieldman : AllyRiderTemplates.Spearman)
             .Instantiate(new WaitingAllySettings { typeId = level }, from ?? LaneStart, Quaternion.Identity));
 
-    private static Pot PotOf(int level)
+    private static Pot PotOf(int level, Vector3? from = null)
     {
-        var rider = PotTemplates.Pot.Instantiate(LaneStart, Quaternion.Identity);
+        var rider = PotTemplates.Pot.Instantiate(from ?? LaneStart, Quaternion.Identity);
         Step();
         rider.GetComponent<Pot>()!.SetVisual(level);
         return Arrive<Pot>(rider);
@@ -97,12 +97,72 @@ public sealed class MainGateTests : TrackTest
         Assert.Equal(allies[4].Transform.Position, allies[5].Transform.Position);
         Assert.Equal(gate.waitPositions[4].Position, allies[5].Transform.Position);
         Assert.Equal(6, gate.troopCount);
+    }
 
-        // A parked rider whose collider comes back on is not received again.
-        allies[0].GetComponent<Collider>()!.Enabled = true;
-        allies[0].Transform.Position = AtTheDeck;
+    [Fact]
+    public void A_parked_rider_whose_collider_comes_back_on_in_the_arrival_zone_is_not_received_again()
+    {
+        var gate = Gate();
+        var ally = Ally();
+        var pot = PotOf(0);
+        Seconds(0.5f);
+        foreach (var parked in new Component[] { ally, pot })
+        {
+            parked.GetComponent<Collider>()!.Enabled = true;
+            parked.Transform.SetParent(null, true);
+            parked.Transform.Position = AtTheDeck;
+        }
         Step(3);
-        Assert.Equal((6, 6), (gate.troopCount, gate.troops.Count));
+        Assert.Equal((1, 1, 1, 1), (gate.troopCount, gate.troops.Count, gate.potCount, gate.pots.Count));
+    }
+
+    [Fact]
+    public void Asked_twice_the_hand_out_hands_one_pot_a_turn_and_the_collection_sends_each_ally_once()
+    {
+        var gate = Gate();
+        var ally = Ally();
+        PotOf(0);
+        PotOf(0);
+        gate.PotDrink();
+        gate.PotDrink();
+        Seconds(0.3f);
+        Assert.Equal(1, gate.DrunkCount); // the second pot waits its turn, 0.75 s after the first
+        Seconds(0.7f);
+        Assert.Equal(2, gate.DrunkCount);
+        Seconds(0.9f);
+        Assert.False(gate.IsCollecting); // 1.5 s of hand-out, then half a second
+        Seconds(0.2f);
+        Assert.True(gate.IsCollecting);
+
+        gate.CollectTroops();
+        Seconds(1f);
+        Assert.Equal((TroopType.spearmen, 2), (Assert.Single(_joined).troopType, ally.typeId));
+        Assert.Equal(1, SoundCount(SoundManagerModule.ARMY_SHOUT));
+        Assert.Equal(1, VibrationManagerModule.Instance._currentVibrationHolder.vibrationPlayers[(int)VibrationHolder.HapticPreset.Success].PlayCount);
+    }
+
+    [Fact]
+    public void A_pot_arriving_in_the_half_second_after_the_last_hand_out_is_handed_out_too_and_one_arriving_during_the_collection_is_discarded()
+    {
+        var gate = Gate();
+        var ally = Ally();
+        PotOf(0);
+        gate.PotDrink();
+        Seconds(1.6f); // the one pot is drunk and its turn of 1.5 s is over
+        Assert.Equal(1, gate.DrunkCount);
+        PotOf(1, from: AtTheDeck);
+        Assert.False(gate.IsCollecting);
+        for (int i = 0; i < 300 && !gate.IsCollecting; i++) Step();
+        Assert.Equal((2, 1 + 2), (gate.DrunkCount, ally.typeId));
+
+        var late = PotOf(2, from: AtTheDeck);
+        Assert.Equal((2, 0), (gate.potCount, gate.pots.Count));
+        Assert.False(late.Transform.IsChildOf(gate.Transform));
+        Seconds(0.25f);
+        Assert.True(late.IsDestroyed);
+        Assert.False(gate.IsDestroyed); // discarded at once, not taken away with the gate
+        Seconds(1f);
+        Assert.Equal(1 + 2, Assert.Single(_joined).typeId);
     }
 
     [Fact]
