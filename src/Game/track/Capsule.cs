@@ -54,6 +54,10 @@ public class Capsule : ShootableTarget, IInteractable
     protected override void Awake()
     {
         TrackChecks.Positive(this, nameof(maxHealth), maxHealth);
+        TrackChecks.Finite(this, nameof(healthIncreaseRate), healthIncreaseRate);
+        TrackChecks.Finite(this, nameof(increaseInterval), increaseInterval);
+        TrackChecks.Finite(this, nameof(healthIncreaseRateByCapsule), healthIncreaseRateByCapsule);
+        TrackChecks.Finite(this, nameof(maxHealthIncreaseByCapsule), maxHealthIncreaseByCapsule);
         this.Require(col, nameof(col));
     }
 

@@ -51,6 +51,7 @@ public class Gate : ShootableTarget, IInteractable
 
     protected override void Awake()
     {
+        TrackChecks.Finite(this, nameof(value), value);
         TrackChecks.NonZero(this, nameof(devideVal), devideVal);
         this.Require(_col, nameof(_col));
         this.Require(valueText, nameof(valueText));

@@ -121,10 +121,21 @@ public sealed class CapsuleTests : TrackTest
         Assert.Equal(0.8f, zs[2] - zs[1], 2);
     }
 
-    [Fact]
-    public void A_maximum_of_zero_is_a_configuration_error()
+    public static TheoryData<CapsuleSettings, string> BadSettings => new()
     {
-        var ex = Assert.Throws<BriskoCommonException>(() => Make(0f));
-        Assert.Equal("Capsule 'Capsule': maxHealth must be a positive number, found 0", ex.Message);
+        { new CapsuleSettings { maxHealth = 0f }, "maxHealth must be a positive number, found 0" },
+        { new CapsuleSettings { maxHealth = float.PositiveInfinity }, "maxHealth must be a positive number, found Infinity" },
+        { new CapsuleSettings { healthIncreaseRate = float.NaN }, "healthIncreaseRate must be a finite number, found NaN" },
+        { new CapsuleSettings { increaseInterval = float.NaN }, "increaseInterval must be a finite number, found NaN" },
+        { new CapsuleSettings { healthIncreaseRateByCapsule = float.PositiveInfinity }, "healthIncreaseRateByCapsule must be a finite number, found Infinity" },
+        { new CapsuleSettings { maxHealthIncreaseByCapsule = float.NaN }, "maxHealthIncreaseByCapsule must be a finite number, found NaN" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public void A_maximum_of_zero_or_a_value_that_is_no_number_is_a_configuration_error(CapsuleSettings settings, string rule)
+    {
+        var ex = Assert.Throws<BriskoCommonException>(() => CapsuleTemplates.Template.Instantiate(settings, At, Quaternion.Identity));
+        Assert.Equal("Capsule 'Capsule': " + rule, ex.Message);
     }
 }

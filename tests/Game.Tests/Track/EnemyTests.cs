@@ -178,10 +178,12 @@ public sealed class EnemyTests : TrackTest
         Assert.Equal(shots, shooter.ShotCount);
     }
 
-    [Fact]
-    public void A_starting_health_of_zero_or_less_is_a_configuration_error()
+    [Theory]
+    [InlineData(0f, "0")]
+    [InlineData(float.PositiveInfinity, "Infinity")]
+    public void A_starting_health_of_zero_or_less_or_infinite_is_a_configuration_error(float health, string found)
     {
-        var ex = Assert.Throws<BriskoCommonException>(() => Brute(health: 0));
-        Assert.Equal("MoneyEnemy 'MoneyEnemy': startHealt must be a positive number, found 0", ex.Message);
+        var ex = Assert.Throws<BriskoCommonException>(() => Brute(health: health));
+        Assert.Equal("MoneyEnemy 'MoneyEnemy': startHealt must be a positive number, found " + found, ex.Message);
     }
 }

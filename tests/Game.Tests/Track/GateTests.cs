@@ -117,10 +117,15 @@ public sealed class GateTests : TrackTest
         Assert.EndsWith("Zero.json: $.placements[0].settings.divisor: 0 is not allowed: the army receives value / divisor", ex.Message);
     }
 
-    [Fact]
-    public void A_divisor_of_zero_is_a_configuration_error_naming_the_gate_and_the_field()
+    [Theory]
+    [InlineData(5f, 0f, "devideVal must be a non-zero number, found 0")]
+    [InlineData(5f, float.NaN, "devideVal must be a non-zero number, found NaN")]
+    [InlineData(5f, float.PositiveInfinity, "devideVal must be a non-zero number, found Infinity")]
+    [InlineData(float.NaN, 1f, "value must be a finite number, found NaN")]
+    [InlineData(float.NegativeInfinity, 1f, "value must be a finite number, found -Infinity")]
+    public void A_divisor_of_zero_or_a_value_that_is_no_number_is_a_configuration_error_naming_the_gate_and_the_field(float value, float divisor, string rule)
     {
-        var ex = Assert.Throws<BriskoCommonException>(() => Place(5f, divisor: 0f));
-        Assert.Equal("Gate 'Gate': devideVal must be a non-zero number, found 0", ex.Message);
+        var ex = Assert.Throws<BriskoCommonException>(() => Place(value, divisor: divisor));
+        Assert.Equal("Gate 'Gate': " + rule, ex.Message);
     }
 }
