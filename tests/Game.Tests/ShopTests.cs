@@ -70,6 +70,7 @@ public sealed class ShopTests : LevelFlowTest
         var home = rect.AnchoredPosition;
         Tap(button);
         Assert.Equal((0f, -1, 1), (Gold, PlayerPrefs.GetInt("Firerate", -1), noes));
+        Assert.Equal(1, Morvelt.Game.VibrationManagerModule.Instance._currentVibrationHolder.vibrationPlayers[(int)Morvelt.Game.VibrationHolder.HapticPreset.Warning].PlayCount);
         Assert.True(button.IsShaking);
         Assert.NotEqual(home, rect.AnchoredPosition);
         Step(30);
