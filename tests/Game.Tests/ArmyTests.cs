@@ -467,7 +467,33 @@ public sealed class ArmyTests : GameTest
         Assert.Equal(1, bashes);
         Assert.Equal(6, army.ShieldLine.totalDamage);
         Assert.All(army.Manager.shieldmens, static s => Assert.True(s.shieldAnim!.IsInState("Hit")));
-        Assert.Equal(1, Plays(SoundManagerModule.ENEMY_DEATH));
+        Assert.Empty(_audio.Plays); // the line itself makes no sound
+    }
+
+    public static TheoryData<string, string[]> StruckSounds => new()
+    {
+        { "pot stack", [SoundManagerModule.POT_PUSH, SoundManagerModule.POT_COLLECT] }, // pushed, and the push knocks a pot off
+        { "brute", [] },                                                                 // knocked back
+        { "weak brute", [SoundManagerModule.MONEY_ENEMY] },                               // knocked down
+    };
+
+    [Theory]
+    [MemberData(nameof(StruckSounds))]
+    public void A_shield_strike_sounds_only_as_what_it_struck(string struck, string[] sounds)
+    {
+        SetValue(UpgradeType.ShieldDamage, 2);
+        var army = Army(1, 1);
+        var away = new Vector3(0, 0, 500);
+        Component target = struck switch
+        {
+            "pot stack" => PotTemplates.PotGate.Instantiate(new PotGateSettings { pots = 5 }, away, Quaternion.Identity),
+            _ => EnemyTemplates.MoneyEnemy.Instantiate(new MoneyEnemySettings { health = struck == "brute" ? 100 : 1 }, away, Quaternion.Identity),
+        };
+        Step();
+        target.Transform.Position = army.ShieldLine.Transform.Position;
+        Step(3);
+        Assert.Equal(2, army.ShieldLine.totalDamage); // struck
+        Assert.Equal(sounds, _audio.Plays.Select(static p => p.ClipName));
     }
 
     [Theory]

@@ -5,7 +5,8 @@ namespace Morvelt.Game;
 
 /// <summary>
 /// The shield line at the front of the army: a track object that shields push into is struck once per contact with
-/// the shieldmen's summed damage, and every shieldman bashes. Without shield damage nothing is struck.
+/// the shieldmen's summed damage, and every shieldman bashes. Without shield damage nothing is struck. The line makes
+/// no sound of its own: what it strikes sounds as itself (a pushed pot stack, a falling brute).
 /// </summary>
 public class ShieldHitManager : Behaviour
 {
@@ -21,7 +22,6 @@ public class ShieldHitManager : Behaviour
         totalDamage = army.ShieldmenDamages();
         if (totalDamage == 0) return;
         impactable.ShieldHit(totalDamage);
-        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.ENEMY_DEATH);
         EventBus<ShieldHitEvent>.Emit(this, new ShieldHitEvent());
     }
 }

@@ -51,6 +51,9 @@ public class Capsule : ShootableTarget, IInteractable
     /// <summary>Allies sent to the lane by the collection.</summary>
     public int FreedCount { get; private set; }
 
+    /// <summary>The pod the carousel was last turned to: hits while it already faces it turn nothing and sound nothing.</summary>
+    private int _turnedTo;
+
     protected override void Awake()
     {
         TrackChecks.Positive(this, nameof(maxHealth), maxHealth);
@@ -74,6 +77,7 @@ public class Capsule : ShootableTarget, IInteractable
     {
         // Spears still in flight when the glass broke have nothing left to fill.
         if (isCollected) return;
+        // The first spear hit shows the pod being filled; it turns once, whatever the hits that follow at count 1.
         if (currentCapsule == 1) TurnCarousel();
         if (targetObj is { IsDestroyed: false } body)
         {
@@ -161,7 +165,8 @@ public class Capsule : ShootableTarget, IInteractable
 
     private void TurnCarousel()
     {
-        if (capsuleRotatePoint is not { IsDestroyed: false } pivot) return;
+        if (capsuleRotatePoint is not { IsDestroyed: false } pivot || _turnedTo == currentCapsule) return;
+        _turnedTo = currentCapsule;
         rotParentTween.Finish();
         rotParentTween = pivot.RotateLocalTo(new Vector3(0, CarouselStep * currentCapsule, 0), TurnTime);
         SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.CAPSULE_REVOLVE);

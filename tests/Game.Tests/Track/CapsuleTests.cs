@@ -67,6 +67,28 @@ public sealed class CapsuleTests : TrackTest
     }
 
     [Fact]
+    public void The_carousel_turns_and_sounds_once_a_pod_not_on_every_hit_of_a_fast_army()
+    {
+        var capsule = Make();
+        Step();
+        Assert.Equal(0, SoundCount(SoundManagerModule.CAPSULE_REVOLVE)); // the opening hit turns nothing
+        for (int i = 0; i < 60; i++)
+        {
+            capsule.TakeHit(1); // about twenty spears a second, against six of regeneration a tenth
+            Step(3);
+        }
+        Assert.Equal(1, capsule.currentCapsule);
+        Assert.Equal(1, SoundCount(SoundManagerModule.CAPSULE_REVOLVE));
+        Assert.Equal(-60f, MathX.WrapAngle(capsule.capsuleRotatePoint!.LocalEulerAngles.Y), 1);
+
+        capsule.TakeHit(1_000_000);
+        for (int i = 0; i < 20; i++) capsule.TakeHit(1);
+        Seconds(0.6f);
+        Assert.Equal((2, 2), (capsule.currentCapsule, SoundCount(SoundManagerModule.CAPSULE_REVOLVE)));
+        Assert.Equal(-120f, MathX.WrapAngle(capsule.capsuleRotatePoint.LocalEulerAngles.Y), 1);
+    }
+
+    [Fact]
     public void A_maximum_that_is_not_a_whole_number_still_completes_the_first_pod()
     {
         var capsule = Make(62.5f);
