@@ -26,7 +26,7 @@ public sealed class LevelWatchTests : WorldTest
         using var dir = new TempDir();
         TempDir.CopyTree(Application.SourceContentPath!, dir["content"]);
         Application.ContentPath = dir["content"];
-        var file = dir["content/Scenes/Levels/Level_2.json"];
+        var file = dir["content/Scenes/Levels/Era0_Level_2.json"];
         string Level(float trackLength) =>
             $$"""{ "placements": [ { "template": "LevelBase", "id": "base", "settings": { "trackLength": {{trackLength}} } } ] }""";
         File.WriteAllText(file, Level(220));
@@ -50,7 +50,7 @@ public sealed class LevelWatchTests : WorldTest
 
         File.WriteAllText(file, """{ "placements": [ { "template": "Gaet" } ] }""");
         Run(watch, ReloadFrames + 3 * LevelWatch.FramesBetweenLooks);
-        const string line = "content/Scenes/Levels/Level_2.json: $.placements[0].template: unknown template 'Gaet'";
+        const string line = "content/Scenes/Levels/Era0_Level_2.json: $.placements[0].template: unknown template 'Gaet'";
         Assert.Equal(line, watch.Error);
         Assert.Single(log.MessagesOf(LogLevel.Error), m => m.Contains(line, StringComparison.Ordinal)); // tried once, until the next save
         Assert.Same(reloaded, LevelBase.Active);
@@ -64,13 +64,13 @@ public sealed class LevelWatchTests : WorldTest
         // A file gone for a while (an editor that deletes before it writes) is shown the same way.
         File.Delete(file);
         Run(watch, ReloadFrames);
-        Assert.Equal("content/Scenes/Levels/Level_2.json: $: no such scene document", watch.Error);
+        Assert.Equal("content/Scenes/Levels/Era0_Level_2.json: $: no such scene document", watch.Error);
         Assert.Equal(120f, LevelBase.Active!.Settings.trackLength);
         File.WriteAllText(file, Level(130));
         Run(watch, ReloadFrames);
         Assert.Null(watch.Error);
         Assert.Equal(130f, LevelBase.Active!.Settings.trackLength);
-        Assert.Contains("Desktop: content/Scenes/Levels/Level_2.json reloaded", log.Messages);
+        Assert.Contains("Desktop: content/Scenes/Levels/Era0_Level_2.json reloaded", log.Messages);
 
         // A content error about another file is not the watch's to absorb: the host stops on it as ever.
         Assert.False(watch.Absorb(new ContentException("content/Resources/ModuleRegistry.json", "$", "broken")));

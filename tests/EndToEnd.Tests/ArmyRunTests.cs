@@ -24,7 +24,7 @@ public class ArmyRunTests
     private static string Prepare(TempDir dir)
     {
         var program = ProgramRun.CopyProgram(dir["program"]);
-        var level = dir["program/content/Scenes/Levels/Level_1.json"];
+        var level = dir["program/content/Scenes/Levels/Era0_Level_1.json"];
         File.WriteAllText(level, """
             {
               "placements": [

@@ -10,6 +10,6 @@ public class AutoplayRunTests
         using var dir = new TempDir();
         var run = ProgramRun.UnderXvfb("--data-dir", dir["data"], "--autoplay", "clean", "--frames", "3600", "--uncapped", "--seed", "7");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
-        Assert.Contains("SceneLevelLoader: Loading Levels/Level_1.json", File.ReadAllText(dir["data/log.txt"]));
+        Assert.Contains("SceneLevelLoader: Loading Levels/Era0_Level_1.json", File.ReadAllText(dir["data/log.txt"]));
     }
 }

@@ -13,7 +13,7 @@ public class DesignerRunTests
         var run = ProgramRun.UnderXvfb("--data-dir", dir["data"], "--frames", "20", "--uncapped", "--level", "2");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
         var log = File.ReadAllText(dir["data/log.txt"]);
-        Assert.Contains("SceneLevelLoader: Loading Levels/Level_2.json", log);
+        Assert.Contains("SceneLevelLoader: Loading Levels/Era0_Level_2.json", log);
         Assert.DoesNotContain("Splash", log.Replace("SplashScreen", "", StringComparison.Ordinal)); // straight on, without the splash
 
         var bad = ProgramRun.UnderXvfb("--data-dir", dir["bad"], "--frames", "20", "--uncapped", "--level", "999");

@@ -32,8 +32,8 @@ public class LevelEndWindowTests
         Assert.True(panel.Count(130, 350, 220, 435, GameRunTests.Coin) > 2500, "no coin beside the gold earned");
 
         var nextLog = File.ReadAllText(next["data/log.txt"]);
-        Assert.Contains("Loading Levels/Level_1.json", nextLog);
-        Assert.DoesNotContain("Loading Levels/Level_2.json", nextLog);
+        Assert.Contains("Loading Levels/Era0_Level_1.json", nextLog);
+        Assert.DoesNotContain("Loading Levels/Era0_Level_2.json", nextLog);
         Assert.True(menu.Count(30, 185, 510, 275, RibbonGold) < 500, "the end panel is still up");
         Assert.True(menu.Count(20, 730, 520, 930, PlateWhite) > 12000, "no shop buttons in Level 1's menu");
         using var save = SqliteKeyValueStore.Open(next["data/save.db"]);

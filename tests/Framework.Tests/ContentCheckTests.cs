@@ -48,6 +48,20 @@ public sealed class ContentCheckTests : WorldTest
     }
 
     [Theory]
+    [InlineData(new[] { 1, 1 }, "$.Levels[0].era", "the list starts with era 1")]
+    [InlineData(new[] { 0, 1, 0 }, "$.Levels[2].era", "era 0 after a level of era 1: the levels of an era stand together")]
+    [InlineData(new[] { 0, 2 }, "$.Levels[1].era", "era 2 after a level of era 0: era 1 has no levels")]
+    [InlineData(new[] { 0, -1 }, "$.Levels[1].era", "-1 is out of range")]
+    public void A_level_list_whose_eras_do_not_stand_together_in_order_is_refused(int[] eras, string jsonPath, string problem)
+    {
+        for (int i = 0; i < eras.Length; i++) File.WriteAllText(Path.Combine(_content, "Scenes", $"Levels/E{i}.json"), """{"placements":[]}""");
+        var levels = string.Join(", ", eras.Select((era, i) => $$"""{"sceneReference": {"path": "Levels/E{{i}}.json"}, "era": {{era}}}"""));
+        var e = Refused("SceneLevelDatabase", $$"""{"$type": "SceneLevelDatabase", "Levels": [{{levels}}]}""");
+        Assert.Equal(jsonPath, e.JsonPath);
+        Assert.Contains(problem, e.Problem);
+    }
+
+    [Theory]
     [InlineData("""{"$type": "SceneLevelDatabase", "Levels": []}""", "$.Levels", "the level list is empty")]
     [InlineData("""{"$type": "SceneLevelDatabase"}""", "$.Levels", "the level list is empty")]
     [InlineData("""{"$type": "SceneLevelDatabase", "Levels": [null]}""", "$.Levels[0]", "null is not allowed here")]

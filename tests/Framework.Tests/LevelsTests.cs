@@ -138,6 +138,69 @@ public sealed class LevelsTests : LevelsTestBase
         Assert.False(loader.IsLoading);
     }
 
+    /// <summary>The tutorial and two levels of era 0, then two of era 1.</summary>
+    private SceneLevelLoader BootEras() => Boot(Normal(5), levels:
+    [
+        new SceneLevel(LevelPath(0), LevelType.Tutorial, era: 0), new SceneLevel(LevelPath(1), era: 0), new SceneLevel(LevelPath(2), era: 0),
+        new SceneLevel(LevelPath(3), era: 1), new SceneLevel(LevelPath(4), era: 1),
+    ]);
+
+    private static void SetEra(int era) => PlayerPrefs.SetInt(Constants.PrefsKeys.CurrentEra, era);
+
+    [Fact]
+    public void A_list_split_into_eras_keeps_the_player_to_his_eras_levels_until_he_is_past_its_last()
+    {
+        var loader = BootEras();
+        Assert.Equal((2, (0, 2), (3, 4)), (SceneLevelDatabase.Instance.EraCount, SceneLevelDatabase.Instance.EraRange(0), SceneLevelDatabase.Instance.EraRange(1)));
+        Assert.Equal(new[] { false, false, true, false, true }, Enumerable.Range(0, 5).Select(SceneLevelDatabase.Instance.EndsAnEra));
+        loader.LoadFirstLevel();
+        var seen = new List<int> { loader.CurrentLevelIndex };
+        // Era 0 not completed at its last level: its first level again (the tutorial is played once), never era 1's.
+        for (int i = 0; i < 4; i++)
+        {
+            CompleteAndNext(loader);
+            seen.Add(loader.CurrentLevelIndex);
+        }
+        Assert.Equal(new[] { 0, 1, 2, 1, 2 }, seen);
+        // The era completed at its last level: on to the next era's levels, which then repeat among themselves, even
+        // though the last level of the list was completed.
+        SetEra(1);
+        seen.Clear();
+        for (int i = 0; i < 4; i++)
+        {
+            CompleteAndNext(loader);
+            seen.Add(loader.CurrentLevelIndex);
+        }
+        Assert.Equal(new[] { 3, 4, 3, 4 }, seen);
+        Assert.True(PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Value);
+        Assert.False(loader.IsInRandomLevelMode);
+
+        // A restart after the era's last level resumes with its first, also from a save that holds no index.
+        Progression.HandleLevelComplete(true);
+        Restart();
+        SetEra(1);
+        loader = BootEras();
+        loader.LoadFirstLevel();
+        Assert.Equal(3, loader.CurrentLevelIndex);
+        PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Delete();
+        Restart();
+        SetEra(1);
+        loader = BootEras();
+        loader.LoadFirstLevel();
+        Assert.Equal(3, loader.CurrentLevelIndex);
+
+        // Past the last era the draw takes every level but the tutorial, of any era.
+        SetEra(2);
+        Assert.True(loader.IsInRandomLevelMode);
+        var drawn = new HashSet<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            CompleteAndNext(loader);
+            drawn.Add(loader.CurrentLevelIndex);
+        }
+        Assert.Equal(new[] { 1, 2, 3, 4 }, drawn.Order());
+    }
+
     [Fact]
     public void Index_normalisation_reloads_and_virtual_overwrite()
     {

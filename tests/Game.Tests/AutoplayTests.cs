@@ -40,7 +40,7 @@ public sealed class AutoplayTests : WorldTest
             Assert.Equal(("Level_Tutorial", true), (tutorial.Scene, tutorial.Ended));
             Assert.True(tutorial.Purchases >= 1, "the tutorial's 100 gold buys something");
             Assert.True(tutorial.PillarRowsBroken >= 1);
-            Assert.Equal("Level_1", bot.Log.Levels[1].Scene); // the next button was pressed
+            Assert.Equal("Era0_Level_1", bot.Log.Levels[1].Scene); // the next button was pressed
         }
 
         ResetAll();

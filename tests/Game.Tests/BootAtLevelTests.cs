@@ -16,13 +16,13 @@ public sealed class BootAtLevelTests : WorldTest
         GameStartup.BootAtLevel(2);
         World.Step(HeadlessHost.DefaultFrameTime);
         var loader = SceneLevelLoader.Instance;
-        Assert.Equal("Levels/Level_2.json", SceneManager.ActiveScene.Path);
+        Assert.Equal("Levels/Era0_Level_2.json", SceneManager.ActiveScene.Path);
         Assert.Equal((2, 2), (loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex));
 
         LevelServiceLocator.Instance.ActiveProgressionManager.HandleLevelComplete(true);
         loader.LoadNextLevel();
         World.Step(HeadlessHost.DefaultFrameTime);
-        Assert.Equal("Levels/Level_3.json", SceneManager.ActiveScene.Path);
+        Assert.Equal("Levels/Era0_Level_3.json", SceneManager.ActiveScene.Path);
         Assert.Equal((3, 3), (loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex));
         Assert.Equal(2, PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Value);
     }

@@ -89,7 +89,7 @@ public sealed class ContentRoadTests : WorldTest
         loader.LoadNextLevel();
         Assert.Equal(1, loader.CurrentLevelIndex);
         Assert.Equal("Levels/Level_Tutorial.json", Active); // the scene itself changes at the end of the frame
-        StepUntilActive("Levels/Level_1.json", maxSeconds: Dt);
+        StepUntilActive("Levels/Era0_Level_1.json", maxSeconds: Dt);
         Assert.Equal(SceneManager.ActiveScene, SceneLevelLoader.Instance.CurrentLevelRuntime);
         Assert.Single(SceneManager.LoadedScenes); // single mode: the tutorial is gone
         Assert.False(progression.DidHandleCompleteForCurrentLevel);
@@ -109,7 +109,7 @@ public sealed class ContentRoadTests : WorldTest
             "SceneLevelLoader: Cleaning up",
             "ProgressionManager: Complete of level 0 already handled! Ignoring.",
             SkipUnload,
-            "SceneLevelLoader: Loading Levels/Level_1.json",
+            "SceneLevelLoader: Loading Levels/Era0_Level_1.json",
             "SceneLevelLoader: Cleaning up",
         }, LevelLines());
         Assert.Equal(new[] { "ProgressionManager: Complete of level 0 already handled! Ignoring." }, _log.MessagesOf(LogLevel.Warning).Intersect(LevelLines()));
@@ -153,7 +153,7 @@ public sealed class ContentRoadTests : WorldTest
         _log.Clear();
         Log.AddSink(_log);
         GameStartup.Boot();
-        StepUntilActive("Levels/Level_1.json");
+        StepUntilActive("Levels/Era0_Level_1.json");
         var loader = LevelServiceLocator.Instance.ActiveLoader;
         Assert.Equal((1, 1), (loader.CurrentLevelIndex, loader.VirtualCurrentLevelIndex));
         Assert.Contains("SceneLevelLoader (base): Recovering virtual level index because VirtualLevelIndexPersistence is Persistent and found LastSuccessfulVirtualLevelIndex of 0.", LevelLines());

@@ -83,9 +83,9 @@ public sealed class LevelEndRunTests : ShippedGameTest
         Step();
         PointerInput.Up(0, at);
         PointerInput.Up(1, at);
-        StepUntil("Levels/Level_1.json", settleFrames: 2);
+        StepUntil("Levels/Era0_Level_1.json", settleFrames: 2);
         Step(10);
-        Assert.Equal("Levels/Level_1.json", SceneManager.ActiveScene.Path);
+        Assert.Equal("Levels/Era0_Level_1.json", SceneManager.ActiveScene.Path);
         Assert.Equal(1, Morvelt.Brisko.LevelManagement.LevelServiceLocator.Instance.ActiveLoader.VirtualCurrentLevelIndex);
         Assert.Equal("Level 1", Level.Menu.Title.Text);
         Assert.True(Level.Menu.PreGame.ActiveInHierarchy);

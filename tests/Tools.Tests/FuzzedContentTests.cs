@@ -70,7 +70,7 @@ public sealed class FuzzedContentWindowTests
         var cases = new[]
         {
             new Mutation("Resources/ModuleRegistry.json", MutationKind.MissingMember, 5, 0),
-            new Mutation("Scenes/Levels/Level_1.json", MutationKind.HugeNumber, 0, 0),
+            new Mutation("Scenes/Levels/Era0_Level_1.json", MutationKind.HugeNumber, 0, 0),
             new Mutation("Resources/Upgrades/Firerate.json", MutationKind.MissingMember, 9, 0),
         }.Select(m => fuzzer.Run(m)!).ToArray();
         var problems = new System.Collections.Concurrent.ConcurrentBag<string>();

@@ -35,7 +35,7 @@ public sealed class LevelCheckTests : WorldTest
     {
         var (exit, lines, _) = RunCli("--levels", Application.SourceContentPath!);
         Assert.Equal(Cli.ExitClean, exit);
-        var database = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.SourceContentPath!, "Resources/SceneLevelDatabase.json")));
+        var database = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.SourceContentPath!, "Resources/SceneLevelDatabase.json")), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
         var scenes = database.RootElement.GetProperty("Levels").EnumerateArray().Select(l => l.GetProperty("sceneReference").GetProperty("path").GetString()).ToArray();
         Assert.Equal(scenes.Select((s, i) => $"{i}\t{s}"), lines.Select(l => string.Join('\t', l.Split('\t')[..2])));
         Assert.All(lines, l => Assert.True(float.Parse(l.Split('\t')[2], System.Globalization.CultureInfo.InvariantCulture) >= 20, l));
@@ -72,8 +72,9 @@ public sealed class LevelCheckTests : WorldTest
         var levels = Edit(database, root =>
         {
             var list = root["Levels"]!.AsArray();
-            foreach (var scene in scenes) list.Insert(list.Count - 1, Level(scene));
-            list.Insert(list.Count - 1, Level("Levels/NotBuilt.json"));
+            int era = EraOf(list[^1]);
+            foreach (var scene in scenes) list.Insert(list.Count - 1, Level(scene, era));
+            list.Insert(list.Count - 1, Level("Levels/NotBuilt.json", era));
             return list.Count;
         });
         int builds = Edit(buildList, root =>
@@ -83,22 +84,24 @@ public sealed class LevelCheckTests : WorldTest
             list.Add("Levels/Gone.json");
             return list.Count;
         });
-        // A plain level after the one that ends the era: the era now ends mid-list, and the list's end has none.
+        // A plain level after the one that ends the last era: that era now ends before its last level, which has none.
         string formerLast = "";
+        int lastEra = 0;
         Edit(database, root =>
         {
             var list = root["Levels"]!.AsArray();
             formerLast = (string)list[^1]!["sceneReference"]!["path"]!;
-            list.Add(Level("Levels/Plain.json"));
+            lastEra = EraOf(list[^1]);
+            list.Add(Level("Levels/Plain.json", lastEra));
             return list.Count;
         });
         Edit(buildList, root => { root["scenes"]!.AsArray().Add("Levels/Plain.json"); return 0; });
-        File.Copy(Path.Combine(content, "Scenes/Levels/Level_1.json"), Path.Combine(content, "Scenes/Levels/Plain.json"));
-        expected.Add($"content/Scenes/{formerLast}: $.placements[0].settings.eraEnding: an era ending in a level that is not the last of the level list: only the last level ends the era");
-        expected.Add("content/Scenes/Levels/Plain.json: $.placements[0].settings.eraEnding: the last level of the level list ends the era, but it has no era ending: set \"eraEnding\": true");
+        File.Copy(Path.Combine(content, "Scenes/Levels/Era0_Level_1.json"), Path.Combine(content, "Scenes/Levels/Plain.json"));
+        expected.Add($"content/Scenes/{formerLast}: $.placements[0].settings.eraEnding: an era ending in a level that is not the last of era {lastEra}'s levels in the level list: only the last level of an era ends it");
+        expected.Add($"content/Scenes/Levels/Plain.json: $.placements[0].settings.eraEnding: the last level of era {lastEra}'s levels in the level list ends the era, but it has no era ending: set \"eraEnding\": true");
 
-        File.Copy(Path.Combine(content, "Scenes/Levels/Level_1.json"), Path.Combine(content, "Scenes/Levels/NotBuilt.json"));
-        File.Copy(Path.Combine(content, "Scenes/Levels/Level_1.json"), Path.Combine(content, "Scenes/Levels/Forgotten.json"));
+        File.Copy(Path.Combine(content, "Scenes/Levels/Era0_Level_1.json"), Path.Combine(content, "Scenes/Levels/NotBuilt.json"));
+        File.Copy(Path.Combine(content, "Scenes/Levels/Era0_Level_1.json"), Path.Combine(content, "Scenes/Levels/Forgotten.json"));
         File.WriteAllText(Path.Combine(content, "Resources/Stray.json"), """{ "$type": "NoSuchModule" }""");
         expected.Add($"content/Scenes/BuildList.json: $.scenes[{builds - 1}]: no scene document content/Scenes/Levels/Gone.json");
         expected.Add($"content/Resources/SceneLevelDatabase.json: $.Levels[{levels - 2}].sceneReference.path: Levels/NotBuilt.json is not in the build list (content/Scenes/BuildList.json)");
@@ -114,6 +117,49 @@ public sealed class LevelCheckTests : WorldTest
         var extra = lines.Where(l => !expected.Any(e => Matches(e, l))).ToList();
         Assert.True(missing.Count == 0 && extra.Count == 0 && lines.Length == expected.Count,
             $"missing:\n  {string.Join("\n  ", missing)}\nnot expected:\n  {string.Join("\n  ", extra)}");
+    }
+
+    [Fact]
+    public void A_list_whose_era_ends_twice_or_replays_an_earlier_eras_layout_is_refused()
+    {
+        using var dir = new TempDir();
+        var content = dir["content"];
+        TempDir.CopyTree(Application.SourceContentPath!, content);
+        var database = Path.Combine(content, "Resources/SceneLevelDatabase.json");
+        string ending = "", first = "";
+        int era = 0;
+        // A new era after the last: a level that ends it before its last level (two era endings in one era), then its
+        // last level, a copy of the first era's first level moved along the track by far more than a placement's width.
+        Edit(database, root =>
+        {
+            var list = root["Levels"]!.AsArray();
+            ending = (string)list[^1]!["sceneReference"]!["path"]!;
+            first = (string)list.First(l => l!["levelType"]!.GetValue<string>() == "Normal")!["sceneReference"]!["path"]!;
+            era = EraOf(list[^1]) + 1;
+            list.Add(Level("Levels/EndsEarly.json", era));
+            list.Add(Level("Levels/Moved.json", era));
+            return 0;
+        });
+        Edit(Path.Combine(content, "Scenes/BuildList.json"), root => { root["scenes"]!.AsArray().Add("Levels/EndsEarly.json"); root["scenes"]!.AsArray().Add("Levels/Moved.json"); return 0; });
+        File.Copy(Path.Combine(content, "Scenes", ending), Path.Combine(content, "Scenes/Levels/EndsEarly.json"));
+        var moved = Path.Combine(content, "Scenes/Levels/Moved.json");
+        File.Copy(Path.Combine(content, "Scenes", first), moved);
+        Edit(moved, root =>
+        {
+            foreach (var p in root["placements"]!.AsArray())
+                if (p!["position"] is JsonArray at) at[2] = at[2]!.GetValue<float>() + 3;
+            root["placements"]![0]!["settings"]!["eraEnding"] = true;
+            return 0;
+        });
+
+        var (exit, lines, _) = RunCli(content);
+
+        Assert.Equal(Cli.ExitProblems, exit);
+        Assert.Equal(new[]
+        {
+            $"content/Scenes/Levels/EndsEarly.json: $.placements[0].settings.eraEnding: an era ending in a level that is not the last of era {era}'s levels in the level list: only the last level of an era ends it",
+            $"content/Scenes/Levels/EndsEarly.json: $.placements: the layout of content/Scenes/{ending} (era {era - 1}) again in era {era}: *",
+        }.Order(), lines.Select(l => l.Contains("the layout of", StringComparison.Ordinal) ? l[..(l.IndexOf(" again in era ", StringComparison.Ordinal) + 14 + era.ToString(System.Globalization.CultureInfo.InvariantCulture).Length + 1)] + " *" : l).Order());
     }
 
     [Fact]
@@ -139,11 +185,15 @@ public sealed class LevelCheckTests : WorldTest
         catch (ContentException e) { return e.Message; }
     }
 
-    private static JsonObject Level(string scene) => new() { ["sceneReference"] = new JsonObject { ["path"] = scene }, ["levelType"] = "Normal" };
+    private static JsonObject Level(string scene, int era = 0) =>
+        new() { ["sceneReference"] = new JsonObject { ["path"] = scene }, ["levelType"] = "Normal", ["era"] = era };
+
+    /// <summary>The era of the level list's entry <paramref name="entry"/>.</summary>
+    private static int EraOf(JsonNode? entry) => entry?["era"]?.GetValue<int>() ?? 0;
 
     private static int Edit(string file, Func<JsonObject, int> change)
     {
-        var root = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        var root = JsonNode.Parse(File.ReadAllText(file), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
         int n = change(root);
         File.WriteAllText(file, root.ToJsonString());
         return n;

@@ -41,9 +41,17 @@ public static class ContentChecker
                 var levels = CheckLevelList(problems, database, databaseFile, buildList);
                 var scenes = ScenesToBuild(buildList, levels);
                 var built = new List<LevelSummary>();
+                var views = new List<LevelView>();
                 foreach (var scene in scenes)
-                    if (CheckScene(scene, levels.IndexOf(scene), levels.Count, contentFolder, data, problems) is { ListIndex: { } index, Base: { } b })
-                        built.Add(new LevelSummary(index, scene, b.Settings.trackLength, b.Settings.moveSpeed));
+                {
+                    int index = levels.IndexOf(scene);
+                    var place = index < 0 || database is null ? null : new ListPlace(index, database.EraOf(index), database.EndsAnEra(index));
+                    if (CheckScene(scene, place, contentFolder, data, problems) is not { } view) continue;
+                    if (view.ListIndex is not null) views.Add(view);
+                    if (view is { ListIndex: { } i, Base: { } b }) built.Add(new LevelSummary(i, scene, b.Settings.trackLength, b.Settings.moveSpeed));
+                }
+                if (database is not null)
+                    foreach (var rule in ListRules.All) rule(new LevelList(databaseFile, views), problems);
                 built.Sort((a, b) => a.Index.CompareTo(b.Index));
                 return new Report(problems, scenes.Count, assets, built);
             }
@@ -178,7 +186,7 @@ public static class ContentChecker
 
     /// <summary>Builds one scene in a fresh world with the game's modules started, runs its first frames, then checks
     /// the level rules when it is a level (in the level list, or placing a level base).</summary>
-    private static LevelView? CheckScene(string path, int listIndex, int listCount, string contentFolder, string data, Problems problems)
+    private static LevelView? CheckScene(string path, ListPlace? place, string contentFolder, string data, Problems problems)
     {
         var display = ScenePaths.Display(path);
         using var log = Fresh(contentFolder, data);
@@ -195,7 +203,7 @@ public static class ContentChecker
         }
         try
         {
-            if (listIndex >= 0) LevelServiceLocator.Instance.ActiveLoader.LoadLevelWithIndex(listIndex, isReload: false, overwriteVirtualIndex: true);
+            if (place is not null) LevelServiceLocator.Instance.ActiveLoader.LoadLevelWithIndex(place.Index, isReload: false, overwriteVirtualIndex: true);
             else SceneManager.LoadScene(path);
             scene = SceneManager.GetSceneByPath(path);
             HeadlessHost.Run(FramesPerScene, Dt);
@@ -219,7 +227,7 @@ public static class ContentChecker
             if (i < scene.PlacementRoots.Count) placements.Add(new PlacementView(i, p.Clone(), scene.PlacementRoots[i]));
             i++;
         }
-        var level = new LevelView(path, scene, placements, listIndex >= 0 ? listIndex : null, listCount);
+        var level = new LevelView(path, scene, placements, place);
         if (level.ListIndex is null && level.Base is null) return null;
         foreach (var rule in LevelRules.All) rule(level, problems);
         return level;

@@ -47,33 +47,35 @@ public sealed class PlacementView
     public T? Get<T>() where T : Component => Root.GetComponent<T>();
 }
 
+/// <summary>A level's place in the level list: its index, the era whose campaign plays it, and whether it is that
+/// era's last level, whose pillar field closes with the era ending.</summary>
+public sealed record ListPlace(int Index, int Era, bool EndsAnEra);
+
 /// <summary>A level scene that built: its file, its place in the level list, its placements and the built objects.</summary>
 public sealed class LevelView
 {
     private readonly Dictionary<GameObject, PlacementView> _byRoot = new();
 
-    internal LevelView(string scenePath, Scene scene, IReadOnlyList<PlacementView> placements, int? listIndex, int listCount)
+    internal LevelView(string scenePath, Scene scene, IReadOnlyList<PlacementView> placements, ListPlace? place)
     {
         ScenePath = scenePath;
         Scene = scene;
         Placements = placements;
-        ListIndex = listIndex;
-        ListCount = listCount;
+        Place = place;
         foreach (var p in placements) _byRoot[p.Root] = p;
         foreach (var p in placements)
             if (p.Get<LevelBase>() is { } b) { Base ??= b; BasePlacement ??= p; }
     }
 
-    /// <summary>Relative to the scenes folder: "Levels/Level_2.json".</summary>
+    /// <summary>Relative to the scenes folder: "Levels/Era0_Level_2.json".</summary>
     public string ScenePath { get; }
-    /// <summary>As problems name it: "content/Scenes/Levels/Level_2.json".</summary>
+    /// <summary>As problems name it: "content/Scenes/Levels/Era0_Level_2.json".</summary>
     public string File => ScenePaths.Display(ScenePath);
     public Scene Scene { get; }
     public IReadOnlyList<PlacementView> Placements { get; }
     /// <summary>Where the level list has this level, or null for a scene that is not in it.</summary>
-    public int? ListIndex { get; }
-    public int ListCount { get; }
-    public bool IsLastOfList => ListIndex == ListCount - 1;
+    public ListPlace? Place { get; }
+    public int? ListIndex => Place?.Index;
 
     /// <summary>The level base (the first, should there be several) and its placement; null when none is placed.</summary>
     public LevelBase? Base { get; }

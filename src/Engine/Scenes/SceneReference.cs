@@ -9,7 +9,7 @@ public sealed class SceneReference : IContentChecked
     public SceneReference() { }
     public SceneReference(string path) => this.path = path;
 
-    /// <summary>The path in its normal form ("Levels/Level_1.json"), or the authored text when it cannot be normalised.</summary>
+    /// <summary>The path in its normal form ("Levels/Era0_Level_1.json"), or the authored text when it cannot be normalised.</summary>
     public string ScenePath => ScenePaths.TryNormalize(path, out var p) ? p : path;
 
     /// <summary>The newest scene of this path that the engine knows (loaded or pending), else an invalid handle.</summary>

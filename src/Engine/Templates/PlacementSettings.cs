@@ -40,7 +40,7 @@ public sealed class PlacementSettings
     public string? Id { get; }
     /// <summary>JSON path of the settings object, e.g. $.placements[3].settings.</summary>
     public string JsonPath { get; }
-    /// <summary>Display path of the scene document, e.g. content/Scenes/Levels/Level_2.json.</summary>
+    /// <summary>Display path of the scene document, e.g. content/Scenes/Levels/Era0_Level_2.json.</summary>
     public string File => _build.DisplayFile;
 
     public IEnumerable<string> Keys => _order;

@@ -38,8 +38,37 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
     private static PrefsEntryBool DidCompleteAtLeastOnce => PrefsGateway.LevelManagement.DidCompleteAtLeastOnce;
     private static PrefsEntryInt LastSuccessfulVirtualLevelIndex => PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex;
 
+    /// <summary>Random once the list has been completed, and, in a list split into eras, once the player is past its
+    /// last era: until then he plays his era's levels in order.</summary>
     public bool IsInRandomLevelMode =>
-        LevelLoadMethodAfterCompletion == LevelLoadMethodAfterCompletion.Randomized && DidCompleteAtLeastOnce.HasValue && DidCompleteAtLeastOnce.Value;
+        LevelLoadMethodAfterCompletion == LevelLoadMethodAfterCompletion.Randomized && DidCompleteAtLeastOnce.HasValue && DidCompleteAtLeastOnce.Value
+        && PlayersEraRange is null;
+
+    /// <summary>
+    /// In a list split into eras, the stretch of it the player's era plays (the era is the game's count of completed
+    /// eras under <see cref="Constants.PrefsKeys.CurrentEra"/>); null for a list of one era, or once the player is past
+    /// the list's last era, when every level may be drawn.
+    /// </summary>
+    private (int First, int Last)? PlayersEraRange
+    {
+        get
+        {
+            var database = LevelDatabase;
+            if (database.EraCount <= 1) return null;
+            return database.EraRange(Math.Max(0, PlayerPrefs.GetInt(Constants.PrefsKeys.CurrentEra, 0)));
+        }
+    }
+
+    /// <summary>An index outside the player's era's levels becomes that era's first level that is not a tutorial: one
+    /// who did not complete his era at its last level plays it again from its start, never a later era's levels with
+    /// his era's numbers, nor an earlier era's.</summary>
+    private int KeepToPlayersEra(int index)
+    {
+        if (PlayersEraRange is not { } era || (index >= era.First && index <= era.Last)) return index;
+        for (int i = era.First; i <= era.Last; i++)
+            if (LevelDatabase.GetLevelWithIndex(i).LevelType != LevelType.Tutorial) return i;
+        return era.First;
+    }
 
     public TLevelInDatabase CurrentLevelInDatabase => LevelDatabase.GetLevelWithIndex(CurrentLevelIndex);
 
@@ -94,7 +123,7 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
             TryLoadRandomState();
             index = GetRandomLevelIndexExceptCurrent();
         }
-        else index = LastSuccessfulLevelIndex.HasValue ? GetLinearNextLevelIndex(StoredLastSuccessfulLevelIndex()) : 0;
+        else index = LastSuccessfulLevelIndex.HasValue ? GetLinearNextLevelIndex(StoredLastSuccessfulLevelIndex()) : KeepToPlayersEra(0);
         FirstLevelIndexOfSession = index;
         LoadLevelWithIndex(index, isReload: false, overwriteVirtualIndex: false);
     }
@@ -209,8 +238,8 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         {
             if (count == 0) return li + 1;
             li = (li + 1) % count;
-            if (!DidCompleteAtLeastOnce.Value) return li;
-            if (LevelDatabase.GetLevelWithIndex(li).LevelType != LevelType.Tutorial) return li;
+            if (!DidCompleteAtLeastOnce.Value) return KeepToPlayersEra(li);
+            if (LevelDatabase.GetLevelWithIndex(li).LevelType != LevelType.Tutorial) return KeepToPlayersEra(li);
         }
         throw new PossibleInfiniteLoopException();
     }

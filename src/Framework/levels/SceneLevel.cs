@@ -8,17 +8,24 @@ public sealed class SceneLevel : ILevel, IContentChecked
 {
     [JsonInclude] private SceneReference sceneReference = new();
     [JsonInclude] private LevelType levelType;
+    /// <summary>The era whose campaign plays this level (0 when the list is not split into eras).</summary>
+    [JsonInclude, ContentRange(0, MaxEra)] private int era;
+
+    /// <summary>The highest era a list may give its levels.</summary>
+    public const int MaxEra = 99;
 
     public SceneLevel() { }
 
-    public SceneLevel(string scenePath, LevelType levelType = LevelType.Normal)
+    public SceneLevel(string scenePath, LevelType levelType = LevelType.Normal, int era = 0)
     {
         sceneReference = new SceneReference(scenePath);
         this.levelType = levelType;
+        this.era = era;
     }
 
     public SceneReference SceneReference => sceneReference;
     public LevelType LevelType => levelType;
+    public int Era => era;
 
     /// <summary>The scene's file name without its directories and extension.</summary>
     public string Name => Path.GetFileNameWithoutExtension(sceneReference.ScenePath.Replace('\\', '/'));

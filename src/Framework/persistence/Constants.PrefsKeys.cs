@@ -9,5 +9,8 @@ public static partial class Constants
         public const string LastSuccessfulLevelIndex = PrefsKeyPrefix + "LastSuccessfulLevelIndex";
         public const string DidCompleteAtLeastOnce = PrefsKeyPrefix + "DidCompleteAtLeastOnce";
         public const string LastSuccessfulVirtualLevelIndex = PrefsKeyPrefix + "LastSuccessfulVirtualLevelIndex";
+        /// <summary>The game's count of completed eras, which the level loader reads to keep a player to his era's levels
+        /// in a list split into eras.</summary>
+        public const string CurrentEra = "CurrentEra";
     }
 }

@@ -14,7 +14,7 @@ public sealed class LevelPlay
     public int VirtualIndex { get; internal set; }
     /// <summary>Index in the level list.</summary>
     public int LevelIndex { get; internal set; }
-    /// <summary>The scene's file name without folder or extension ("Level_3").</summary>
+    /// <summary>The scene's file name without folder or extension ("Era0_Level_3").</summary>
     public string Scene { get; internal set; } = "";
     public BotTemper Bot { get; internal set; }
 

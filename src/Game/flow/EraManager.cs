@@ -12,7 +12,7 @@ namespace Morvelt.Game;
 /// </summary>
 public class EraManager : Behaviour
 {
-    public const string CurrentEraKey = "CurrentEra";
+    public const string CurrentEraKey = Morvelt.Brisko.Constants.PrefsKeys.CurrentEra;
 
     /// <summary>The gold a new era starts with.</summary>
     public const int EraStartGold = 250;

@@ -16,7 +16,7 @@ public static class LevelRules
         OneLevelBase,
         EndLine,
         PillarField,
-        EraEndingInTheLastLevelOnly,
+        EraEndingAtTheEndOfEachEra,
         RidersHaveAMainGate,
         PlacementRules.CheckEach,
     ];
@@ -49,19 +49,19 @@ public static class LevelRules
             problems.Add(level.File, level.BasePlacement!.SettingPath("pillarRows"), "no pillars past the end line: give the level a pillar field (\"pillarRows\" 1 or more)");
     }
 
-    /// <summary>The last level of the list closes the era, and only it: elsewhere the army would end the era mid-list,
-    /// and without it an era would never end.</summary>
-    public static void EraEndingInTheLastLevelOnly(LevelView level, Problems problems)
+    /// <summary>The last level of each era's levels in the list closes that era, and only it: elsewhere the army would
+    /// end the era before its last level, and without it the era would never end.</summary>
+    public static void EraEndingAtTheEndOfEachEra(LevelView level, Problems problems)
     {
-        if (level.ListIndex is null) return; // a scene outside the list is played by no one
+        if (level.Place is not { } place) return; // a scene outside the list is played by no one
         var endings = level.Tagged(GameTags.EraEnding).ToList();
-        if (!level.IsLastOfList)
+        if (!place.EndsAnEra)
         {
             foreach (var ending in endings)
-                problems.Add(level.File, EraEndingPath(level, ending), "an era ending in a level that is not the last of the level list: only the last level ends the era");
+                problems.Add(level.File, EraEndingPath(level, ending), $"an era ending in a level that is not the last of era {place.Era}'s levels in the level list: only the last level of an era ends it");
         }
         else if (endings.Count == 0 && level.BasePlacement is { } b)
-            problems.Add(level.File, b.SettingPath("eraEnding"), "the last level of the level list ends the era, but it has no era ending: set \"eraEnding\": true");
+            problems.Add(level.File, b.SettingPath("eraEnding"), $"the last level of era {place.Era}'s levels in the level list ends the era, but it has no era ending: set \"eraEnding\": true");
     }
 
     private static string EraEndingPath(LevelView level, Engine.GameObject ending) => level.PlacementOf(ending) switch

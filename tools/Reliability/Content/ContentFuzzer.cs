@@ -42,7 +42,7 @@ public sealed class ContentFuzzer : IDisposable
     /// <summary>The content folder of the copy, the one the game plays.</summary>
     public string ContentFolder { get; }
 
-    /// <summary>Every JSON file of the content, relative to its folder ("Scenes/Levels/Level_1.json").</summary>
+    /// <summary>Every JSON file of the content, relative to its folder ("Scenes/Levels/Era0_Level_1.json").</summary>
     public IReadOnlyList<string> Files { get; }
 
     /// <summary>Frames of the march after the tap.</summary>
