@@ -63,6 +63,27 @@ public sealed class LevelEndRunTests : ShippedGameTest
     }
 
     [Fact]
+    public void The_shop_names_every_upgrade_in_a_players_words_with_a_short_hint()
+    {
+        var manager = BuyableUpgradeManager.Instance;
+        var types = manager.Upgrades.Select(u => u.RelatedUpgradeType).ToArray();
+        Assert.Equal(7, types.Length);
+        var names = types.Select(manager.GetDisplayName).ToArray();
+        Assert.Equal(names.Length, names.Distinct().Count());
+        foreach (var (type, name) in types.Zip(names))
+        {
+            string hint = manager.GetHint(type);
+            // A code name ("SpearmenLvl") has a capital inside a word; both lines fit their button at their size.
+            Assert.DoesNotMatch("[a-z][A-Z]|Lvl", name);
+            Assert.InRange(name.Length, 1, 14);
+            Assert.InRange(hint.Length, 1, 20);
+        }
+        Assert.Equal(["Fire rate", "Distance", "Spearmen", "Spear level"], Level.Shop.Buttons.Take(4).Select(b => b.upgradeNameLabel!.Text));
+        // 100 Gold to start: the 200 of the spear level is out of reach, and its button says so.
+        Assert.Equal(["Faster throws", "Spears fly farther", "One more spearman", "Need 200, have 100"], Level.Shop.Buttons.Take(4).Select(b => b.hintLabel!.Text));
+    }
+
+    [Fact]
     public void The_end_of_the_tutorial_shows_the_panel_and_its_button_brings_level_1s_menu()
     {
         _finger.Tap(new System.Numerics.Vector2(540, 700));

@@ -16,11 +16,15 @@ public sealed class ShopTests : LevelFlowTest
 
     public ShopTests() : base(1, AllUpgrades()) { }
 
-    // Firerate costs exactly the starting 100, then 150; every other upgrade has one level of 300.
+    // Firerate costs exactly the starting 100, then 150; every other upgrade has one level of 300. Distance has a
+    // display name and a hint; Firerate has neither.
     private static BuyableUpgrade[] AllUpgrades() => Enum.GetValues<UpgradeType>().Where(t => t != UpgradeType.None)
-        .Select(t => t == UpgradeType.Firerate
-            ? new BuyableUpgrade(t, CurrencyType.Gold, new UpgradeLevel<float>(0.5f, 100), new UpgradeLevel<float>(0.5f, 150))
-            : new BuyableUpgrade(t, CurrencyType.Gold, new UpgradeLevel<float>(1, 300)))
+        .Select(t => t switch
+        {
+            UpgradeType.Firerate => new BuyableUpgrade(t, CurrencyType.Gold, new UpgradeLevel<float>(0.5f, 100), new UpgradeLevel<float>(0.5f, 150)),
+            UpgradeType.Distance => new BuyableUpgrade(t, CurrencyType.Gold, new UpgradeLevel<float>(1, 300)) { DisplayName = "Reach", Hint = "Spears fly farther" },
+            _ => new BuyableUpgrade(t, CurrencyType.Gold, new UpgradeLevel<float>(1, 300)),
+        })
         .ToArray();
 
     private static ShopBarPart Shop(int firstShieldmenLevel = 0)
@@ -102,6 +106,32 @@ public sealed class ShopTests : LevelFlowTest
         var button = Shop().ButtonFor(UpgradeType.Firerate);
         // It reads as one bought out now does: the last level of the table, under the maxed look.
         Assert.Equal((Look.Max, "Lvl 1", "150", false), Read(button));
+    }
+
+    [Fact]
+    public void A_button_shows_its_display_name_and_hint_and_while_greyed_what_it_costs_against_the_gold()
+    {
+        var shop = Shop();
+        var distance = shop.ButtonFor(UpgradeType.Distance);
+        var firerate = shop.ButtonFor(UpgradeType.Firerate);
+        Assert.Equal(("Reach", "Need 300, have 100"), (distance.upgradeNameLabel!.Text, distance.hintLabel!.Text));
+        Assert.Equal(("Firerate", ""), (firerate.upgradeNameLabel!.Text, firerate.hintLabel!.Text)); // none given: the type's name
+        Step(2);
+        Assert.Equal(ShopButtonLook.InkShort, distance.hintLabel.Color);
+
+        // The line follows the gold; a fraction short of the price reads as short, never as the price.
+        Pay(199.6f);
+        Assert.Equal("Need 300, have 299", distance.hintLabel.Text);
+        Pay(0.4f);
+        Assert.Equal("Spears fly farther", distance.hintLabel.Text);
+        Tap(firerate);
+        Assert.Equal(("Need 300, have 200", ""), (distance.hintLabel.Text, firerate.hintLabel.Text));
+        Pay(100);
+        Tap(distance); // maxed: the hint comes back and stays
+        Assert.Equal((Look.Max, "Spears fly farther"), (distance.Look, distance.hintLabel.Text));
+        Assert.Equal("Need 150, have 0", firerate.hintLabel.Text);
+        Step(2);
+        Assert.Equal(ShopButtonLook.InkShort, firerate.hintLabel.Color);
     }
 
     [Fact]

@@ -96,14 +96,21 @@ internal sealed class UiRenderer(TextureLibrary textures, TextRenderer text)
         foreach (var range in all.Split('\n'))
         {
             var line = all[range];
-            var size = text.Measure(line, px);
+            float linePx = px;
+            var size = text.Measure(line, linePx);
+            if (label.ShrinkToFit && size.X > r.Width && r.Width > 0)
+            {
+                // Glyph widths scale with the size, so one measure gives the size that fits.
+                linePx = MathF.Max(3, linePx * 0.99f * r.Width / size.X);
+                size = text.Measure(line, linePx);
+            }
             float x = label.AlignH switch
             {
                 TextAlignH.Left => r.X,
                 TextAlignH.Right => r.XMax - size.X,
                 _ => r.X + (r.Width - size.X) / 2,
             };
-            text.Draw(line, new Vector2(x, y), px, color, label.Effect, rim);
+            text.Draw(line, new Vector2(x, y + (px - linePx) / 2), linePx, color, label.Effect, rim);
             y += lineHeight;
         }
     }

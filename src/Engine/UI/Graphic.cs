@@ -121,6 +121,10 @@ public sealed class TextLabel : Graphic
     public TextAlignH AlignH { get; set; } = TextAlignH.Center;
     public TextAlignV AlignV { get; set; } = TextAlignV.Middle;
 
+    /// <summary>Draw a line that is wider than the rectangle smaller, so it fits, rather than past its edges
+    /// (a text whose length is not known in advance: a price against an amount).</summary>
+    public bool ShrinkToFit { get; set; }
+
     public TextEffect Effect { get; set; } = TextEffect.Outline;
     public Color EffectColor { get; set; } = new(0.08f, 0.08f, 0.12f, 0.9f);
 }

@@ -24,6 +24,12 @@ public sealed class BuyableUpgrade : IContentChecked
     /// <summary>Sprite name of the icon on the shop button.</summary>
     public string? UpgradeIcon;
 
+    /// <summary>The name the shop button shows ("Spear level"); without one, the type's own name.</summary>
+    [ContentLength(1, 24)] public string? DisplayName;
+
+    /// <summary>One line under the name on the shop button: what a level brings ("Spears fly farther").</summary>
+    [ContentLength(1, 40)] public string? Hint;
+
     /// <summary>Kept for the table generator; the game never reads it.</summary>
     [JsonInclude, ContentRange(0, 1000)] private int generatedLevelCount;
 

@@ -10,6 +10,8 @@ namespace Morvelt.Brisko.UpgradeManagement;
 /// triggers: maxed, can afford, cannot afford, rewarded. A press buys the next level only while it can be afforded;
 /// in the cannot-afford look a press shakes the button, runs <see cref="OnCannotAfford"/> (the game's "no" buzz) and
 /// changes nothing. A button whose next level does not exist (a table shortened since the level was bought) is maxed.
+/// The name is the upgrade's display name; the hint line says what a level brings, and while the price cannot be
+/// afforded, what it costs against what the player has ("Need 200, have 35").
 /// Refreshed at start, after each purchase and on every currency change.
 /// </summary>
 public class BuyableUpgradeButton : Behaviour
@@ -17,7 +19,12 @@ public class BuyableUpgradeButton : Behaviour
     public UpgradeType RelatedUpgradeType;
     public string PriceFormat = "{0}";
     public string LevelFormat = "Lvl {0}";
+    /// <summary>The hint line while the price cannot be afforded; argument 0 is the price, 1 the whole amount the
+    /// player has.</summary>
+    public string ShortfallFormat = "Need {0}, have {1}";
     public TextLabel? upgradeNameLabel;
+    /// <summary>Optional: the hint line under the name.</summary>
+    public TextLabel? hintLabel;
     public TextLabel? levelLabel;
     public TextLabel? priceLabel;
     public Image? upgradeImage;
@@ -59,7 +66,8 @@ public class BuyableUpgradeButton : Behaviour
         var manager = BuyableUpgradeManager.Instance;
         _currencyType = manager.GetCurrencyType(RelatedUpgradeType);
         if (upgradeImage is not null) upgradeImage.Sprite = manager.GetIcon(RelatedUpgradeType);
-        if (upgradeNameLabel is not null) upgradeNameLabel.Text = RelatedUpgradeType.ToString();
+        if (upgradeNameLabel is not null) upgradeNameLabel.Text = manager.GetDisplayName(RelatedUpgradeType);
+        _hint = manager.GetHint(RelatedUpgradeType);
         UpdateButton();
     }
 
@@ -83,6 +91,7 @@ public class BuyableUpgradeButton : Behaviour
             // Maxed before this button ever showed a level (bought out in an earlier run): show the last level, as a
             // button bought out now keeps it, rather than the labels' blank start.
             if (!_labelsShown) ShowLastLevel(manager);
+            ShowHint(null);
             Fire(maxParam, ButtonLook.Max);
             _isRwNow = false;
             _button.Interactable = false;
@@ -90,7 +99,10 @@ public class BuyableUpgradeButton : Behaviour
         }
         ShowLevel(number, next.Price);
 
-        if (CurrencyManager.Instance.CanAfford(_currencyType, next.Price))
+        var currencies = CurrencyManager.Instance;
+        bool affordable = currencies.CanAfford(_currencyType, next.Price);
+        ShowHint(affordable ? null : next.Price);
+        if (affordable)
         {
             _button.OnClick.Set(BuyFromPress);
             Fire(canAffordParam, ButtonLook.CanAfford);
@@ -113,6 +125,21 @@ public class BuyableUpgradeButton : Behaviour
     }
 
     private bool _labelsShown;
+    private string _hint = "";
+
+    /// <summary>The upgrade's hint, or with a price it cannot afford, that price against what the player has
+    /// (floored, so 199.6 gold never reads as enough for 200).</summary>
+    private void ShowHint(float? unaffordablePrice)
+    {
+        if (hintLabel is null) return;
+        if (unaffordablePrice is not { } price)
+        {
+            hintLabel.Text = _hint;
+            return;
+        }
+        float has = CurrencyManager.Instance.GetCurrencyAmount(_currencyType);
+        hintLabel.Text = string.Format(CultureInfo.InvariantCulture, ShortfallFormat, price, (long)MathF.Floor(MathF.Max(0f, has)));
+    }
 
     private void ShowLevel(int number, float price)
     {

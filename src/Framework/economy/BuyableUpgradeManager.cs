@@ -35,6 +35,12 @@ public sealed class BuyableUpgradeManager : SingletonModule<BuyableUpgradeManage
 
     public string? GetIcon(UpgradeType type) => _upgradeDictionary[type].UpgradeIcon;
 
+    /// <summary>The shop's name for the upgrade: its display name, or the type's own name when it has none.</summary>
+    public string GetDisplayName(UpgradeType type) => _upgradeDictionary[type].DisplayName ?? type.ToString();
+
+    /// <summary>The shop's one-line hint for the upgrade; empty when it has none.</summary>
+    public string GetHint(UpgradeType type) => _upgradeDictionary[type].Hint ?? "";
+
     public CurrencyType GetCurrencyType(UpgradeType type) => _upgradeDictionary[type].CurrencyType;
 
     public bool IsMaxed(UpgradeType type) => _upgradeDictionary[type].IsMaxed;

@@ -6,9 +6,9 @@ namespace Morvelt.Game.Templates;
 
 /// <summary>
 /// The shop along the bottom of the pre-game menu: two tabs (spearmen, shieldmen) over their panels of upgrade
-/// buttons, two to a row. Each button shows its icon, name, next level and price, and one of four looks: white with
-/// a green price when affordable, greyed when not, gold-edged with "MAX" when every level is bought. The tab manager
-/// switches the panels; below the level the shieldmen tab opens from, only the spearmen panel shows. A developer
+/// buttons, two to a row. Each button shows its icon, name, a one-line hint (or, greyed, what it costs against what
+/// the player has), next level and price, and one of four looks: white with a green price when affordable, greyed
+/// when not, gold-edged with "MAX" when every level is bought. The tab manager switches the panels; below the level the shieldmen tab opens from, only the spearmen panel shows. A developer
 /// build (the --dev flag) also has a "+100" gold button.
 /// </summary>
 public sealed class ShopBarPart
@@ -31,6 +31,8 @@ public sealed class ShopBarPart
     /// <summary>Wide enough for the longer tab name with room to spare after it.</summary>
     private const float TabWidth = 360f;
     private const float ButtonWidth = 490f, ButtonHeight = 190f, Gap = 16f;
+    /// <summary>Where a button's texts start, right of its icon.</summary>
+    private const float TextLeft = 160f;
 
     public BuyableUpgradeButton ButtonFor(UpgradeType type) => Array.Find(Buttons, b => b.RelatedUpgradeType == type)
         ?? throw new ArgumentException($"the shop has no button for {type}", nameof(type));
@@ -111,12 +113,17 @@ public sealed class ShopBarPart
         edgeImage.RaycastTarget = false;
         var plate = Ui.CreateStretched("Plate", root);
         var plateImage = plate.AddImage(ShopButtonLook.PlateAffordable, "rounded");
-        var icon = Ui.CreateAt("Icon", root, new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(140, 140), new Vector2(0, 0.5f));
+        var icon = Ui.CreateAt("Icon", root, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(130, 130), new Vector2(0, 0.5f));
         var iconImage = icon.AddImage(Color.White);
         iconImage.RaycastTarget = false;
-        var name = Ui.CreateRect("Name", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(172, 16), new Vector2(-12, 68)).AddText(type.ToString(), 32, TextAlignH.Left);
+        // Name, hint, then the level beside the price: the name and hint shrink rather than run off the button.
+        var name = Ui.CreateRect("Name", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 12), new Vector2(-12, 62)).AddText(type.ToString(), 38, TextAlignH.Left);
         name.Effect = TextEffect.None;
-        var level = Ui.CreateRect("Level", root, new Vector2(0, 0), new Vector2(0, 0), new Vector2(172, 72), new Vector2(300, 118)).AddText("Lvl 0", 32, TextAlignH.Left);
+        name.ShrinkToFit = true;
+        var hint = Ui.CreateRect("Hint", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 64), new Vector2(-12, 104)).AddText("", 28, TextAlignH.Left);
+        hint.Effect = TextEffect.None;
+        hint.ShrinkToFit = true;
+        var level = Ui.CreateRect("Level", root, new Vector2(0, 0), new Vector2(0, 0), new Vector2(TextLeft, 116), new Vector2(290, 176)).AddText("Lvl 0", 32, TextAlignH.Left);
         level.Effect = TextEffect.None;
         var pricePlate = Ui.CreateRect("Price", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-200, -76), new Vector2(-14, -14));
         var pricePlateImage = pricePlate.AddImage(ShopButtonLook.PriceAffordable, "rounded");
@@ -138,6 +145,7 @@ public sealed class ShopBarPart
         look.pricePlate = pricePlateImage;
         look.icon = iconImage;
         look.name = name;
+        look.hint = hint;
         look.level = level;
         look.price = price;
         look.maxBadge = badge.GameObject;
@@ -150,6 +158,7 @@ public sealed class ShopBarPart
         var shop = root.GameObject.AddComponent<BuyableUpgradeButton>();
         shop.RelatedUpgradeType = type;
         shop.upgradeNameLabel = name;
+        shop.hintLabel = hint;
         shop.levelLabel = level;
         shop.priceLabel = price;
         shop.upgradeImage = iconImage;
@@ -179,7 +188,7 @@ public sealed class ShopButtonLook : Behaviour
 {
     public Image? plate, pricePlate, icon;
     public GameObject? edge, maxBadge;
-    public TextLabel? name, level, price;
+    public TextLabel? name, hint, level, price;
 
     public static readonly Color PlateAffordable = new(0.98f, 0.98f, 1f);
     public static readonly Color PlateGrey = new(0.58f, 0.6f, 0.66f);
@@ -189,6 +198,8 @@ public sealed class ShopButtonLook : Behaviour
     private static readonly Color Ink = new(0.14f, 0.17f, 0.3f);
     private static readonly Color InkSoft = new(0.36f, 0.41f, 0.56f);
     private static readonly Color InkGrey = new(0.3f, 0.32f, 0.38f);
+    /// <summary>The hint line of a greyed button, where it says what is missing: dark red, to read on the grey.</summary>
+    public static readonly Color InkShort = new(0.55f, 0.07f, 0.07f);
 
     public BuyableUpgradeButton.ButtonLook Shown { get; private set; }
 
@@ -209,6 +220,7 @@ public sealed class ShopButtonLook : Behaviour
             };
         if (icon is not null) icon.Color = grey ? new Color(0.8f, 0.8f, 0.85f, 0.75f) : Color.White;
         if (name is not null) name.Color = grey ? InkGrey : Ink;
+        if (hint is not null) hint.Color = grey ? InkShort : InkSoft;
         if (level is not null) level.Color = grey ? InkGrey : InkSoft;
         if (price is not null) price.Color = grey ? new Color(0.85f, 0.86f, 0.9f) : Color.White;
     }
