@@ -286,6 +286,8 @@ internal sealed class DesktopHost(HostOptions options)
                 // Under --watch a bad edit of the level in play is shown and the game goes on; anything else stops as ever.
                 if (watch is not null) watch.Step(frame, dt);
                 else World.Step(dt);
+                // The music streams are fed once a frame, in real time: a paused game holds its music itself.
+                Audio.Update(dt);
                 stateWatch?.Step(frame);
 
                 bool last = (options.Frames is { } n && frame >= n) || fin.Quit || Application.IsQuitRequested;

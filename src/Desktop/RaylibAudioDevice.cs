@@ -6,7 +6,8 @@ namespace Desktop;
 /// <summary>
 /// The sound output on the native library. One source sound per clip; overlapping plays of a clip use aliases
 /// of it (an alias shares the samples and plays on its own voice). The library has no pause-all, so the device
-/// keeps every sound and alias it made and pauses or resumes each.
+/// keeps every sound and alias it made and pauses or resumes each. Streams are the library's music streams: each
+/// decodes a little ahead of the output as <see cref="Update"/> feeds it, once a frame.
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
@@ -22,6 +23,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     }
 
     private readonly List<Slot> _slots = new();
+    // Null once closed; a stream the library could not open stays silent.
+    private readonly List<Music?> _streams = new();
     private readonly List<Sound> _paused = new();
     private bool _disposed;
 
@@ -125,10 +128,61 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         _paused.Clear();
     }
 
+    public int OpenStream(string path)
+    {
+        var music = Raylib.LoadMusicStream(path);
+        if (!Raylib.IsMusicValid(music))
+        {
+            Log.Warning($"Desktop: the music {path} could not be opened in the audio output; it will be silent.");
+            _streams.Add(null);
+        }
+        else _streams.Add(music);
+        return _streams.Count - 1;
+    }
+
+    private Music? Of(int stream)
+    {
+        if ((uint)stream >= (uint)_streams.Count) throw new ArgumentOutOfRangeException(nameof(stream), "Not a stream this device opened.");
+        return _streams[stream];
+    }
+
+    public void PlayStream(int stream) { if (Of(stream) is { } m) Raylib.PlayMusicStream(m); }
+    public void PauseStream(int stream) { if (Of(stream) is { } m) Raylib.PauseMusicStream(m); }
+    public void ResumeStream(int stream) { if (Of(stream) is { } m) Raylib.ResumeMusicStream(m); }
+    public void StopStream(int stream) { if (Of(stream) is { } m) Raylib.StopMusicStream(m); }
+    public void SetStreamVolume(int stream, float volume) { if (Of(stream) is { } m) Raylib.SetMusicVolume(m, Math.Clamp(volume, 0f, 1f)); }
+
+    /// <summary>The flag travels in the stream's value, which the library reads at each update.</summary>
+    public void SetStreamLooping(int stream, bool looping)
+    {
+        if (Of(stream) is not { } m) return;
+        m.Looping = looping;
+        _streams[stream] = m;
+    }
+
+    public float GetStreamPosition(int stream) => Of(stream) is { } m ? Raylib.GetMusicTimePlayed(m) : 0f;
+    public bool IsStreamPlaying(int stream) => Of(stream) is { } m && Raylib.IsMusicStreamPlaying(m);
+
+    public void CloseStream(int stream)
+    {
+        if (Of(stream) is not { } m) return;
+        Raylib.UnloadMusicStream(m);
+        _streams[stream] = null;
+    }
+
+    public void Update(float deltaTime)
+    {
+        foreach (var s in _streams)
+            if (s is { } m) Raylib.UpdateMusicStream(m);
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (var s in _streams)
+            if (s is { } m) Raylib.UnloadMusicStream(m);
+        _streams.Clear();
         foreach (var slot in _slots)
         {
             if (!slot.Valid) continue;

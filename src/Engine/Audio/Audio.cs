@@ -36,6 +36,19 @@ public static class Audio
         }
     }
 
+    /// <summary>The device if one was set, without making a silent one.</summary>
+    internal static IAudioDevice? CurrentOrNull => _device;
+
+    /// <summary>Once a frame, with the frame's real (unscaled) time: the device feeds its streams, and a stream that
+    /// played to its end is marked so. The desktop host calls it after each step; headless runs that want music to
+    /// keep time call it too.</summary>
+    public static void Update(float deltaTime)
+    {
+        if (_device is null) return;
+        _device.Update(deltaTime);
+        MusicStream.AfterUpdate();
+    }
+
     /// <summary>Releases the device (the host calls this when the window closes).</summary>
     public static void Shutdown()
     {
@@ -45,8 +58,8 @@ public static class Audio
 }
 
 /// <summary>
-/// The global pause of the sound output: pausing holds every sound that is playing, and no new one starts until
-/// resumed. Two switches hold it: <see cref="Pause"/> belongs to the game (the sound switch), <see cref="Suspended"/>
+/// The global pause of the sound output: pausing holds every sound that is playing, one-shots and streams, and no new
+/// one starts until resumed. Two switches hold it: <see cref="Pause"/> belongs to the game (the sound switch), <see cref="Suspended"/>
 /// to the host (the window is in the background); the output plays only when both are off, so neither can resume
 /// what the other holds.
 /// </summary>
@@ -78,6 +91,7 @@ public static class AudioListener
         if (IsHeld == wasHeld) return;
         if (IsHeld) Audio.Device.PauseAll();
         else Audio.Device.ResumeAll();
+        MusicStream.Hold(IsHeld);
     }
 
     internal static void ResetState() => _pause = _suspended = false;
