@@ -50,6 +50,7 @@ public static class GameStartup
         CheckRegistry(ModuleRegistry.Load());
         GameLayers.Apply();
         Bootstrapper.Bootstrap();
+        MusicDirector.Create();
     }
 
     /// <summary>The modules the game reaches through their instances: a registry without one of them would stop the

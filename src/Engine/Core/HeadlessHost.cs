@@ -1,13 +1,20 @@
 namespace Engine;
 
-/// <summary>Runs the world without a window: a loop of <see cref="World.Step"/> with a fixed frame time.</summary>
+/// <summary>Runs the world without a window: a loop of <see cref="World.Step"/> with a fixed frame time, the audio
+/// updated after each step as the window's host does (so streams keep time on a silent device).</summary>
 public static class HeadlessHost
 {
     public const float DefaultFrameTime = 1f / 60f;
 
     public static void Run(int frames, float dt = DefaultFrameTime)
     {
-        for (int i = 0; i < frames; i++) World.Step(dt);
+        for (int i = 0; i < frames; i++) Frame(dt);
+    }
+
+    private static void Frame(float dt)
+    {
+        World.Step(dt);
+        Audio.Update(dt);
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxFrames"/> ran; true when it held.</summary>
@@ -16,7 +23,7 @@ public static class HeadlessHost
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            World.Step(dt);
+            Frame(dt);
         }
         return condition();
     }

@@ -94,7 +94,7 @@ public sealed class SoundManagerModule : SingletonModule<SoundManagerModule>
     public void PlayOneShot(string clipName)
     {
         if (AudioListener.Pause) return;
-        if (soundDictionary.TryGetValue(clipName, out var clip)) _currentAudioSrc!.PlayOneShot(clip);
+        if (soundDictionary.TryGetValue(clipName, out var clip)) _currentAudioSrc!.PlayOneShot(clip, SoundVolumes.Gain(SoundVolumes.Effects));
         else Log.Warning("Sound '" + clipName + "' not found in the dictionary.");
     }
 }
