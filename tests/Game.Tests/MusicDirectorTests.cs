@@ -95,7 +95,7 @@ public sealed class MusicDirectorTests : WorldTest
 
         // The next level's menu brings the menu theme back, crossfading from the run theme.
         Level.EndPanel.Manager.NextLevelButton();
-        StepUntil("Levels/Level_1.json");
+        Assert.True(HeadlessHost.RunUntil(() => SceneManager.ActiveScene.Path != ShippedGameTest.Tutorial, 60));
         HeadlessHost.Run(60);
         Assert.Equal([("grass-menu", 1.0)], Heard());
     }
