@@ -294,6 +294,32 @@ public sealed class AssetsTests : IDisposable
     }
 
     [Fact]
+    public void Every_bad_value_of_a_file_is_found_in_one_pass_and_the_first_is_the_message()
+    {
+        var provider = Files(("Bad", """
+            {"$type": "FxSettings", "count": "x", "speed": 2, "kind": "odd", "numbers": [1, "a", true],
+             "weights": {"k": "v", "ok": 1}, "inner": {"a": "b"}, "nope": 1, "count": 3}
+            """));
+        var e = Assert.Throws<ContentException>(() => provider.LoadAll("Bad", typeof(object)));
+        Assert.Equal(["$.count", "$.kind", "$.numbers[1]", "$.numbers[2]", "$.weights.k", "$.inner.a", "$.nope", "$.count"],
+            e.Problems.Select(p => p.JsonPath));
+        Assert.All(e.Problems, p => Assert.Equal("content/Resources/Bad.json", p.ContentFile));
+        Assert.Equal("content/Resources/Bad.json: $.count: expected an integer (Int32), found the string \"x\"", e.Message);
+        Assert.Equal("this member is given twice", e.Problems[^1].Problem);
+    }
+
+    [Fact]
+    public void Malformed_JSON_gives_its_place_once_counted_from_1()
+    {
+        var provider = Files(("Bad", "{\"$type\": \"FxPreset\",\n  \"TargetFrameRate\": 60,, }"));
+        var e = Assert.Throws<ContentException>(() => provider.LoadAll("Bad", typeof(object)));
+        Assert.StartsWith("content/Resources/Bad.json: $: malformed JSON at line 2, position 25: ", e.Message);
+        Assert.DoesNotContain("LineNumber", e.Message);
+        Assert.DoesNotContain("BytePositionInLine", e.Message);
+        Assert.Single(e.Problems);
+    }
+
+    [Fact]
     public void An_error_inside_a_referenced_file_names_that_file_and_leaves_nothing_half_read()
     {
         var provider = Files(

@@ -48,6 +48,7 @@ public sealed class SceneTests : WorldTest
                 return p;
             }),
             new Template<Ticker>("Ticker", root => root.AddComponent<Ticker>()),
+            new Template<Ticker>("Single", root => root.AddComponent<Ticker>()) { OnePerScene = true },
             new Template<Probe>("Needy", (root, s) =>
             {
                 var p = new Probe { value = s.Get<int>("value") };
@@ -167,6 +168,10 @@ public sealed class SceneTests : WorldTest
         { """{"placements":[{"template":"Probe","id":"x"},{"template":"Probe","id":"x"}]}""", "content/Scenes/Levels/Bad.json: $.placements[1].id: duplicate id 'x'" },
         { """{"placements":[{"template":"Bag","settings":{"nope":1}}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].settings.nope: unknown member \"nope\" of Probe (members: Enabled, label, Name, other, otherValueAtAwake, value)" },
         { """{"placement":[]}""", "content/Scenes/Levels/Bad.json: $.placement: unknown key 'placement' (a scene document holds only \"placements\")" },
+        // Past a float the object would become infinite and vanish.
+        { """{"placements":[{"template":"Probe","position":[1e39,0,26]}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].position[0]: 1e39 is out of range: allowed -3.402823E+38 to 3.402823E+38" },
+        { """{"placements":[{"template":"Probe","scale":[1,-1e39,1]}]}""", "content/Scenes/Levels/Bad.json: $.placements[0].scale[1]: -1e39 is out of range: allowed -3.402823E+38 to 3.402823E+38" },
+        { """{"placements":[{"template":"Single"},{"template":"Probe"},{"template":"Single"}]}""", "content/Scenes/Levels/Bad.json: $.placements[2]: a second Single: a scene places one at most (the first is at $.placements[0])" },
     };
 
     [Theory]
@@ -191,6 +196,60 @@ public sealed class SceneTests : WorldTest
         Assert.Equal(new[] { "survivor" }, GameObject.FindAll<Probe>(true).Select(p => p.Name));
         Assert.Empty(Calls);
         Step(); // the world goes on
+    }
+
+    [Fact]
+    public void Every_fault_of_a_document_is_found_in_one_pass_and_what_refers_to_a_failed_placement_adds_none()
+    {
+        Write("Bad.json", """
+            {"placements":[
+              {"template":"Probe","id":"a","position":[0,"up",0],"settings":{"value":"seven","colour":1}},
+              {"template":"Probe","settings":{"other":"#a"}},
+              {"template":"Bag","settings":{"other":"#a","nope":2}},
+              {"template":"Gaet","id":"g"},
+              {"template":"Probe","settings":{"other":"#g"}},
+              {"template":"Single"},{"template":"Single"},
+              {"template":"Probe","settings":{"other":"#missing"}}
+            ],"extra":1}
+            """);
+        SceneManager.LoadScene("Bad");
+        var e = Assert.Throws<ContentException>(() => Step());
+
+        Assert.Equal(
+        [
+            "$.extra: unknown key 'extra' (a scene document holds only \"placements\")",
+            "$.placements[0].position[1]: expected a number, found a string",
+            // A builder that reads its settings itself stops at its first bad one.
+            "$.placements[0].settings.value: expected an integer (Int32), found the string \"seven\"",
+            "$.placements[2].settings.nope: unknown member \"nope\" of Probe (members: Enabled, label, Name, other, otherValueAtAwake, value)",
+            "$.placements[3].template: unknown template 'Gaet'",
+            "$.placements[6]: a second Single: a scene places one at most (the first is at $.placements[5])",
+            "$.placements[7].settings.other: no placement has id 'missing'",
+        ], e.Problems.Select(p => $"{p.JsonPath}: {p.Problem}"));
+        Assert.Same(e, e.Problems[0]);
+        Assert.DoesNotContain(SceneManager.LoadedScenes, s => s.Path == "Bad.json");
+        Assert.Empty(GameObject.FindAll<Probe>(true));
+    }
+
+    [Fact]
+    public void An_inspected_document_keeps_what_built_asleep_beside_its_faults()
+    {
+        Write("Bad.json", """
+            {"placements":[
+              {"template":"Probe","id":"a","name":"a","settings":{"value":"seven"}},
+              {"template":"Probe","name":"b","settings":{"other":"#a"}},
+              {"template":"Probe","id":"c","name":"c","settings":{"value":3}},
+              {"template":"Probe","name":"d","settings":{"other":"#c"}}
+            ]}
+            """);
+        var look = SceneManager.InspectScene("Bad");
+
+        Assert.Equal(["$.placements[0].settings.value"], look.Problems.Select(p => p.JsonPath));
+        Assert.Equal([null, null, "c", "d"], look.Placements.Select(p => p?.Name));
+        Assert.Same(look.Placements[2]!.GetComponent<Probe>(), look.Placements[3]!.GetComponent<Probe>()!.other);
+        Assert.All(look.Placements.OfType<GameObject>(), p => Assert.False(p.ActiveSelf));
+        Assert.Empty(Calls); // nothing woke
+        Assert.NotSame(look.Scene, SceneManager.ActiveScene);
     }
 
     [Fact]

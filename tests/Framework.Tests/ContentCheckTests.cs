@@ -75,6 +75,9 @@ public sealed class ContentCheckTests : WorldTest
     [InlineData("""{"$type": "UpgradeableManager", "Upgradeables": [{"Type": "Firerate", "BaseValue": 1, "MaxValue": -2}]}""", "$.Upgradeables[0].MaxValue", "allowed 0 to 1000000, or -1 for no limit")]
     [InlineData("""{"$type": "BuyableUpgrade", "upgradeLevels": [{"Delta": 1, "Price": -50}]}""", "$.upgradeLevels[0].Price", "-50 is out of range: allowed 0 to 1000000000")]
     [InlineData("""{"$type": "BuyableUpgrade", "upgradeLevels": [{"Delta": 1e30, "Price": 5}]}""", "$.upgradeLevels[0].Delta", "1e30 is out of range")]
+    [InlineData("""{"$type": "BuyableUpgrade", "RelatedUpgradeType": "Firerate", "upgradeLevels": []}""", "$.upgradeLevels", "no levels: the table lists at least one level to buy")]
+    [InlineData("""{"$type": "BuyableUpgrade", "RelatedUpgradeType": "Firerate"}""", "$.upgradeLevels", "no levels")]
+    [InlineData("""{"$type": "CurrencyManager", "Currencies": [{"Type": "Gold", "InitialAmount": 100}, {"Type": "Diamond"}, {"Type": "Gold", "InitialAmount": 9000}]}""", "$.Currencies[2].Type", "Gold is listed twice (first at $.Currencies[0]): list each currency once")]
     public void A_module_value_the_game_cannot_use_is_refused_as_it_is_read(string json, string jsonPath, string problem)
     {
         var type = json[(json.IndexOf(':') + 3)..json.IndexOf('"', json.IndexOf(':') + 3)];

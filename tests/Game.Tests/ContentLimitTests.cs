@@ -1,5 +1,6 @@
 using Engine;
 using Morvelt.Game;
+using Morvelt.Game.Templates;
 using TestSupport;
 
 namespace Game.Tests;
@@ -45,6 +46,35 @@ public sealed class ContentLimitTests : WorldTest
     public void A_setting_outside_its_range_fails_the_load_with_the_range(string template, string settings, string expected)
     {
         Assert.Equal("content/Scenes/Bad.json: " + expected, LoadFails(template, settings).Message);
+    }
+
+    [Fact]
+    public void A_second_level_base_in_one_scene_is_refused_naming_both()
+    {
+        File.WriteAllText(Path.Combine(_folder, "Bad.json"), """{"placements": [{"template": "LevelBase"}, {"template": "Saw"}, {"template": "LevelBase"}]}""");
+        SceneManager.LoadScene("Bad.json");
+        var e = Assert.Throws<ContentException>(() => World.Step(1f / 60f));
+        Assert.Equal("content/Scenes/Bad.json: $.placements[2]: a second LevelBase: a scene places one at most (the first is at $.placements[0])", e.Message);
+    }
+
+    [Fact]
+    public void An_era_ending_is_refused_in_a_level_that_is_not_the_last_of_its_eras_levels()
+    {
+        TempDir.CopyTree(Path.Combine(Application.ContentPath, "Scenes"), _folder);
+        var level1 = Path.Combine(_folder, "Levels", "Era0_Level_1.json");
+        File.WriteAllText(level1, File.ReadAllText(level1).Replace("\"settings\": {", "\"settings\": {\"eraEnding\": true, ", StringComparison.Ordinal));
+
+        GameStartup.BootAtLevel(1);
+        var e = Assert.Throws<ContentException>(() => World.Step(1f / 60f));
+        Assert.Equal("content/Scenes/Levels/Era0_Level_1.json: $.placements[0].settings.eraEnding: " +
+            "an era ending in a level that is not the last of era 0's levels in the level list: only the last level of an era ends it", e.Message);
+
+        // At the end of the era's levels, the level with its era ending loads.
+        ResetAll();
+        SceneManager.ScenesFolder = _folder;
+        GameStartup.BootAtLevel(12);
+        World.Step(1f / 60f);
+        Assert.True(LevelBase.Active is { Settings.eraEnding: true });
     }
 
     [Fact]

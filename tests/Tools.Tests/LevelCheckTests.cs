@@ -7,7 +7,8 @@ namespace Tools.Tests;
 /// <summary>
 /// The level checker over the shipped content (no problems) and over a copy of it with faults put in: the broken
 /// level files in BrokenLevels/ (each says what it expects in its "// expect:" lines, one line per problem) joined to the level list, plus
-/// faults in the lists and the module assets. Every fault is one line naming its file and JSON path.
+/// faults in the lists and the module assets. Every fault is one line naming its file (under the folder as it was
+/// given) and JSON path; a file's faults are all found in one pass.
 /// </summary>
 public sealed class LevelCheckTests : WorldTest
 {
@@ -108,7 +109,11 @@ public sealed class LevelCheckTests : WorldTest
         expected.Add("content/Scenes/Levels/Forgotten.json: $: not in the level list (content/Resources/SceneLevelDatabase.json), so it is never played");
         expected.Add(StrayLine(content));
 
-        var (exit, lines, _) = RunCli(content);
+        // Given as a relative path, the folder is named so in every line, in the file column and in the messages.
+        var given = Path.GetRelativePath(Environment.CurrentDirectory, content);
+        Assert.False(Path.IsPathRooted(given));
+        for (int i = 0; i < expected.Count; i++) expected[i] = expected[i].Replace("content/", given + "/", StringComparison.Ordinal);
+        var (exit, lines, _) = RunCli(given);
 
         Assert.Equal(Cli.ExitProblems, exit);
         // An expectation ending in " *" gives the start of the line (the rest is the JSON reader's own wording).
@@ -160,6 +165,30 @@ public sealed class LevelCheckTests : WorldTest
             $"content/Scenes/Levels/EndsEarly.json: $.placements[0].settings.eraEnding: an era ending in a level that is not the last of era {era}'s levels in the level list: only the last level of an era ends it",
             $"content/Scenes/Levels/EndsEarly.json: $.placements: the layout of content/Scenes/{ending} (era {era - 1}) again in era {era}: *",
         }.Order(), lines.Select(l => l.Contains("the layout of", StringComparison.Ordinal) ? l[..(l.IndexOf(" again in era ", StringComparison.Ordinal) + 14 + era.ToString(System.Globalization.CultureInfo.InvariantCulture).Length + 1)] + " *" : l).Order());
+    }
+
+    [Fact]
+    public void A_currency_listed_twice_and_an_upgrade_with_no_levels_are_named_in_their_files()
+    {
+        using var dir = new TempDir();
+        var content = dir["content"];
+        TempDir.CopyTree(Application.SourceContentPath!, content);
+        Edit(Path.Combine(content, "Resources/CurrencyManager.json"), root =>
+        {
+            root["Currencies"]!.AsArray().Add(new JsonObject { ["Type"] = "Gold", ["InitialAmount"] = 5000 });
+            return 0;
+        });
+        Edit(Path.Combine(content, "Resources/Upgrades/Firerate.json"), root => { root["upgradeLevels"] = new JsonArray(); return 0; });
+
+        var (exit, lines, _) = RunCli(content);
+
+        Assert.Equal(Cli.ExitProblems, exit);
+        // Every scene stops on the same two, as the game would at its start: each is said once.
+        Assert.Equal(
+        [
+            $"{content}/Resources/CurrencyManager.json: $.Currencies[2].Type: Gold is listed twice (first at $.Currencies[0]): list each currency once",
+            $"{content}/Resources/Upgrades/Firerate.json: $.upgradeLevels: no levels: the table lists at least one level to buy ({{\"Delta\": …, \"Price\": …}})",
+        ], lines.Order(StringComparer.Ordinal));
     }
 
     [Fact]

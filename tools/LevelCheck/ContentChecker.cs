@@ -25,10 +25,17 @@ public static class ContentChecker
     /// <summary>A level of the list as it built: its place in the list, its scene and its pace.</summary>
     public sealed record LevelSummary(int Index, string ScenePath, float TrackLength, float MoveSpeed);
 
-    /// <summary>Checks the content folder <paramref name="contentFolder"/> (the folder holding Scenes/ and Resources/).</summary>
-    public static Report Check(string contentFolder)
+    /// <summary>Checks the content folder <paramref name="contentFolder"/> (the folder holding Scenes/ and Resources/).
+    /// Problems name files as the game does ("content/Scenes/…"), or under <paramref name="shownAs"/> when given (the
+    /// folder as the user wrote it).</summary>
+    public static Report Check(string contentFolder, string? shownAs = null)
     {
-        contentFolder = Path.GetFullPath(contentFolder);
+        var report = Check(Path.GetFullPath(contentFolder));
+        return shownAs is null ? report : report with { Problems = report.Problems.ShownUnder(Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentFolder))), shownAs) };
+    }
+
+    private static Report Check(string contentFolder)
+    {
         var problems = new Problems();
         bool console = Log.ConsoleEnabled;
         var data = Path.Combine(Path.GetTempPath(), "pm-levelcheck-" + Guid.NewGuid().ToString("N"));
@@ -48,7 +55,7 @@ public static class ContentChecker
                     var place = index < 0 || database is null ? null : new ListPlace(index, database.EraOf(index), database.EndsAnEra(index));
                     if (CheckScene(scene, place, contentFolder, data, problems) is not { } view) continue;
                     if (view.ListIndex is not null) views.Add(view);
-                    if (view is { ListIndex: { } i, Base: { } b }) built.Add(new LevelSummary(i, scene, b.Settings.trackLength, b.Settings.moveSpeed));
+                    if (view is { ListIndex: { } i, Base: { } b, Partial: false }) built.Add(new LevelSummary(i, scene, b.Settings.trackLength, b.Settings.moveSpeed));
                 }
                 if (database is not null)
                     foreach (var rule in ListRules.All) rule(new LevelList(databaseFile, views), problems);
@@ -103,7 +110,7 @@ public static class ContentChecker
                         databaseFile = provider.DisplayPathOf(name);
                     }
             }
-            catch (ContentException e) { problems.Add(From(e)); }
+            catch (ContentException e) { foreach (var p in e.Problems) problems.Add(From(p)); }
         }
         return files.Length;
     }
@@ -115,7 +122,7 @@ public static class ContentChecker
         var display = ScenePaths.Display(SceneManager.BuildListFile);
         int count;
         try { count = SceneManager.SceneCountInBuildSettings; }
-        catch (ContentException e) { problems.Add(From(e)); return list; }
+        catch (ContentException e) { foreach (var p in e.Problems) problems.Add(From(p)); return list; }
         if (!File.Exists(Path.Combine(SceneManager.ScenesFolder, SceneManager.BuildListFile)))
         {
             problems.Add(display, "$", "missing: the build list names the splash (0), the start-up scene (1) and the levels");
@@ -185,12 +192,13 @@ public static class ContentChecker
     }
 
     /// <summary>Builds one scene in a fresh world with the game's modules started, runs its first frames, then checks
-    /// the level rules when it is a level (in the level list, or placing a level base).</summary>
+    /// the level rules when it is a level (in the level list, or placing a level base). A scene the game refuses is
+    /// built once more for a look, keeping the placements that built, so that the rules still see them: every problem
+    /// of the file is found in one pass.</summary>
     private static LevelView? CheckScene(string path, ListPlace? place, string contentFolder, string data, Problems problems)
     {
         var display = ScenePaths.Display(path);
         using var log = Fresh(contentFolder, data);
-        Scene scene;
         try
         {
             GameStartup.StartModules();
@@ -198,36 +206,41 @@ public static class ContentChecker
         catch (Exception e)
         {
             // Without its modules no scene can start; the module assets' problems say why.
-            problems.Add(Describe(e, display, "while the modules start"));
+            problems.AddAll(Describe(e, display, "while the modules start"));
             return null;
         }
+        Scene scene;
+        IReadOnlyList<GameObject?> roots;
+        bool partial = false;
         try
         {
             if (place is not null) LevelServiceLocator.Instance.ActiveLoader.LoadLevelWithIndex(place.Index, isReload: false, overwriteVirtualIndex: true);
             else SceneManager.LoadScene(path);
             scene = SceneManager.GetSceneByPath(path);
             HeadlessHost.Run(FramesPerScene, Dt);
+            roots = scene.PlacementRoots;
         }
         catch (Exception e)
         {
-            problems.Add(Describe(e, display, "while the scene starts"));
-            return null;
+            problems.AddAll(Describe(e, display, "while the scene starts"));
+            if (ContentErrorIn(e)?.ContentFile != display) return null;
+            // Refused as it was built: what did build is looked at as it stands, asleep.
+            var look = SceneManager.InspectScene(path);
+            foreach (var p in look.Problems) problems.Add(From(p));
+            (scene, roots, partial) = (look.Scene, look.Placements, true);
         }
         finally
         {
             foreach (var line in log.MessagesOf(LogLevel.Error)) problems.Add(display, "$", "logged an error: " + line);
         }
-        if (!scene.IsLoaded) return null;
+        if (!scene.IsLoaded || roots.Count == 0) return null;
 
         using var doc = AssetJson.Parse(File.ReadAllText(Path.Combine(SceneManager.ScenesFolder, path)), display);
+        var written = doc.RootElement.GetProperty("placements").EnumerateArray().Select(static p => p.Clone()).ToList();
         var placements = new List<PlacementView>();
-        int i = 0;
-        foreach (var p in doc.RootElement.GetProperty("placements").EnumerateArray())
-        {
-            if (i < scene.PlacementRoots.Count) placements.Add(new PlacementView(i, p.Clone(), scene.PlacementRoots[i]));
-            i++;
-        }
-        var level = new LevelView(path, scene, placements, place);
+        for (int i = 0; i < written.Count && i < roots.Count; i++)
+            if (roots[i] is { } root) placements.Add(new PlacementView(i, written[i], root));
+        var level = new LevelView(path, scene, placements, written, place, partial);
         if (level.ListIndex is null && level.Base is null) return null;
         foreach (var rule in LevelRules.All) rule(level, problems);
         return level;
@@ -235,11 +248,15 @@ public static class ContentChecker
 
     private static Problem From(ContentException e) => new(e.ContentFile, e.JsonPath, e.Problem);
 
-    private static Problem Describe(Exception e, string display, string when)
+    /// <summary>Every problem a content error carries, or the one line of another failure.</summary>
+    private static List<Problem> Describe(Exception e, string display, string when) =>
+        ContentErrorIn(e) is { } c ? c.Problems.Select(From).ToList() : [new Problem(display, "$", $"{e.GetType().Name} {when}: {e.Message}")];
+
+    private static ContentException? ContentErrorIn(Exception e)
     {
         for (Exception? x = e; x is not null; x = x.InnerException)
-            if (x is ContentException c) return From(c);
-        return new Problem(display, "$", $"{e.GetType().Name} {when}: {e.Message}");
+            if (x is ContentException c) return c;
+        return null;
     }
 
     private static string I(int i) => i.ToString(CultureInfo.InvariantCulture);

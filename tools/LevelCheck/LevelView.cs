@@ -51,17 +51,22 @@ public sealed class PlacementView
 /// era's last level, whose pillar field closes with the era ending.</summary>
 public sealed record ListPlace(int Index, int Era, bool EndsAnEra);
 
-/// <summary>A level scene that built: its file, its place in the level list, its placements and the built objects.</summary>
+/// <summary>A level scene as it built: its file, its place in the level list, its placements and the built objects.
+/// In a scene the game refused (<see cref="Partial"/>) the placements that failed are left out; the rules see the rest.</summary>
 public sealed class LevelView
 {
     private readonly Dictionary<GameObject, PlacementView> _byRoot = new();
+    private readonly IReadOnlyList<JsonElement> _written;
 
-    internal LevelView(string scenePath, Scene scene, IReadOnlyList<PlacementView> placements, ListPlace? place)
+    internal LevelView(string scenePath, Scene scene, IReadOnlyList<PlacementView> placements, IReadOnlyList<JsonElement> written,
+        ListPlace? place, bool partial)
     {
         ScenePath = scenePath;
         Scene = scene;
         Placements = placements;
+        _written = written;
         Place = place;
+        Partial = partial;
         foreach (var p in placements) _byRoot[p.Root] = p;
         foreach (var p in placements)
             if (p.Get<LevelBase>() is { } b) { Base ??= b; BasePlacement ??= p; }
@@ -72,10 +77,17 @@ public sealed class LevelView
     /// <summary>As problems name it: "content/Scenes/Levels/Era0_Level_2.json".</summary>
     public string File => ScenePaths.Display(ScenePath);
     public Scene Scene { get; }
+    /// <summary>The placements that built, in document order.</summary>
     public IReadOnlyList<PlacementView> Placements { get; }
     /// <summary>Where the level list has this level, or null for a scene that is not in it.</summary>
     public ListPlace? Place { get; }
     public int? ListIndex => Place?.Index;
+    /// <summary>The game refused the scene: some placements failed to build and are not in <see cref="Placements"/>.</summary>
+    public bool Partial { get; }
+
+    /// <summary>How many placements of the document name <paramref name="template"/>, whether or not they built.</summary>
+    public int Written(string template) => _written.Count(p =>
+        p.ValueKind == JsonValueKind.Object && p.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() == template);
 
     /// <summary>The level base (the first, should there be several) and its placement; null when none is placed.</summary>
     public LevelBase? Base { get; }

@@ -1,3 +1,6 @@
+using System.Text.RegularExpressions;
+using Engine;
+
 namespace LevelCheck;
 
 /// <summary>One thing wrong with the content: the file as the game names it, the JSON path of the value, and what is
@@ -23,5 +26,22 @@ public sealed class Problems
     public void Add(Problem problem)
     {
         if (_seen.Add(problem.ToString())) _all.Add(problem);
+    }
+
+    public void AddAll(IEnumerable<Problem> problems)
+    {
+        foreach (var p in problems) Add(p);
+    }
+
+    /// <summary>The same problems with the content folder named <paramref name="shownAs"/>: the game names its files
+    /// "content/Scenes/…" and "<paramref name="folderName"/>/Resources/…", in the file column and in the messages.</summary>
+    public Problems ShownUnder(string folderName, string shownAs)
+    {
+        var root = shownAs.TrimEnd('/', '\\') + "/";
+        var named = new Regex(@"(?<![\w.\-/])(" + Regex.Escape(ScenePaths.DisplayRoot.TrimEnd('/')) + "|" + Regex.Escape(folderName + "/Resources") + @")(?![\w.\-])");
+        string Show(string text) => named.Replace(text, m => root + m.Value[(m.Value.LastIndexOf('/') + 1)..]);
+        var shown = new Problems();
+        foreach (var p in _all) shown.Add(new Problem(Show(p.File), p.JsonPath, Show(p.Message)));
+        return shown;
     }
 }

@@ -43,23 +43,25 @@ namespace LevelCheck
                         break;
                 }
             }
+            // Problems name the files under the folder as it was given; the checkout's own as the game names it.
+            var shownAs = folder;
             folder ??= Application.SourceContentPath;
             if (folder is null) return Bad(stderr, "no content folder: name one (the checkout's content folder is not where this was built)");
             if (!Directory.Exists(Path.Combine(folder, "Scenes")) && !Directory.Exists(Path.Combine(folder, "Resources")))
                 return Bad(stderr, $"'{folder}' is not a content folder (it holds neither Scenes/ nor Resources/)");
 
-            if (listLevels) return ListLevels(folder, stdout, stderr);
+            if (listLevels) return ListLevels(folder, shownAs, stdout, stderr);
 
-            var report = ContentChecker.Check(folder);
+            var report = ContentChecker.Check(folder, shownAs);
             foreach (var p in report.Problems.All) stdout.WriteLine(p);
             stderr.WriteLine($"LevelCheck: {report.Scenes} scenes and {report.Assets} module assets checked: " +
                 (report.Problems.Count == 0 ? "no problems" : $"{report.Problems.Count} problem{(report.Problems.Count == 1 ? "" : "s")}"));
             return report.Problems.Count == 0 ? ExitClean : ExitProblems;
         }
 
-        private static int ListLevels(string folder, TextWriter stdout, TextWriter stderr)
+        private static int ListLevels(string folder, string? shownAs, TextWriter stdout, TextWriter stderr)
         {
-            var report = ContentChecker.Check(folder);
+            var report = ContentChecker.Check(folder, shownAs);
             foreach (var l in report.Levels)
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{l.Index}\t{l.ScenePath}\t{l.TrackLength}\t{l.MoveSpeed}"));
             foreach (var p in report.Problems.All) stderr.WriteLine(p);

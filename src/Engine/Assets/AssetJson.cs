@@ -48,7 +48,7 @@ public static class AssetJson
         catch (JsonException e)
         {
             throw new ContentException(file, "$",
-                $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {FirstSentence(e.Message)}", e);
+                $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {ReaderWords(e.Message)}", e);
         }
     }
 
@@ -182,17 +182,25 @@ public static class AssetJson
             }
         }
 
+        /// <summary>Sets every member the object names; a bad one is noted and the rest are still read, so the error
+        /// raised at the end names each bad member of the object.</summary>
         public void PopulateMembers(object target, JsonElement e, string path)
         {
             var members = MemberTable.For(target.GetType());
             HashSet<string>? seen = null;
+            ContentProblems? problems = null;
             foreach (var prop in e.EnumerateObject())
             {
                 if (prop.NameEquals("$type")) continue;
                 seen ??= new HashSet<string>(StringComparer.Ordinal);
-                if (!seen.Add(prop.Name)) throw Fail(Append(path, prop.Name), "this member is given twice");
-                PopulateMember(target, members, prop.Name, prop.Value, path);
+                try
+                {
+                    if (!seen.Add(prop.Name)) throw Fail(Append(path, prop.Name), "this member is given twice");
+                    PopulateMember(target, members, prop.Name, prop.Value, path);
+                }
+                catch (ContentException x) { (problems ??= new()).Add(x); }
             }
+            problems?.ThrowIfAny();
         }
 
         public void PopulateMember(object target, Dictionary<string, Member> members, string name, JsonElement json, string path)
@@ -256,7 +264,14 @@ public static class AssetJson
             if (e.ValueKind != JsonValueKind.Array) throw Fail(path, $"expected a list, found {Describe(e)}");
             var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(itemType))!;
             int i = 0;
-            foreach (var item in e.EnumerateArray()) list.Add(Read(itemType, item, $"{path}[{i++}]"));
+            ContentProblems? problems = null;
+            foreach (var item in e.EnumerateArray())
+            {
+                try { list.Add(Read(itemType, item, $"{path}[{i}]")); }
+                catch (ContentException x) { (problems ??= new()).Add(x); }
+                i++;
+            }
+            problems?.ThrowIfAny();
             return list;
         }
 
@@ -264,13 +279,19 @@ public static class AssetJson
         {
             if (e.ValueKind != JsonValueKind.Object) throw Fail(path, $"expected an object (a map), found {Describe(e)}");
             var map = (IDictionary)Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(keyType, valueType))!;
+            ContentProblems? problems = null;
             foreach (var prop in e.EnumerateObject())
             {
                 var entryPath = Append(path, prop.Name);
-                object key = keyType == typeof(string) ? prop.Name : ParseEnumName(keyType, prop.Name, entryPath);
-                if (map.Contains(key)) throw Fail(entryPath, "this key is given twice");
-                map.Add(key, Read(valueType, prop.Value, entryPath));
+                try
+                {
+                    object key = keyType == typeof(string) ? prop.Name : ParseEnumName(keyType, prop.Name, entryPath);
+                    if (map.Contains(key)) throw Fail(entryPath, "this key is given twice");
+                    map.Add(key, Read(valueType, prop.Value, entryPath));
+                }
+                catch (ContentException x) { (problems ??= new()).Add(x); }
             }
+            problems?.ThrowIfAny();
             return map;
         }
 
@@ -404,10 +425,17 @@ public static class AssetJson
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
 
-    private static string FirstSentence(string message)
+    /// <summary>The JSON reader's account of the fault without the place it appends ("LineNumber: 3 |
+    /// BytePositionInLine: 2", counted from 0): the message gives the place once, counted from 1 as editors do.</summary>
+    private static string ReaderWords(string message)
     {
-        var i = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return i > 0 ? message[..i] : message;
+        int cut = message.Length;
+        foreach (var tail in (ReadOnlySpan<string>)[" Path:", " LineNumber:"])
+        {
+            var i = message.IndexOf(tail, StringComparison.Ordinal);
+            if (i > 0 && i < cut) cut = i;
+        }
+        return message[..cut];
     }
 
     /// <summary>"$.name" for plain names, "$['odd name']" for the rest.</summary>

@@ -117,14 +117,19 @@ public static partial class SceneManager
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
                 throw new ContentException(display, "$.scenes", "expected an array of scene paths");
             var list = new List<string>();
+            var problems = new ContentProblems();
             int i = 0;
             foreach (var e in scenes.EnumerateArray())
             {
                 var jsonPath = $"$.scenes[{i++}]";
-                if (e.ValueKind != JsonValueKind.String) throw new ContentException(display, jsonPath, "expected a scene path");
-                try { list.Add(ScenePaths.Resolve(ScenesFolder, e.GetString()!).relative); }
-                catch (ContentException ex) { throw new ContentException(display, jsonPath, ex.Problem); }
+                if (e.ValueKind != JsonValueKind.String) problems.Add(new ContentException(display, jsonPath, "expected a scene path"));
+                else
+                {
+                    try { list.Add(ScenePaths.Resolve(ScenesFolder, e.GetString()!).relative); }
+                    catch (ContentException ex) { problems.Add(new ContentException(display, jsonPath, ex.Problem)); }
+                }
             }
+            problems.ThrowIfAny();
             return list.ToArray();
         }
     }
@@ -188,6 +193,36 @@ public static partial class SceneManager
         SceneLoaded?.Invoke(scene, op.Mode);
     }
 
+    /// <summary>
+    /// For tools that check content: builds the scene document at <paramref name="path"/> at once into a scene of its
+    /// own, as a load would, but keeps what built when it meets faults. Nothing of it wakes or is activated, and the
+    /// active scene stays as it was; unload it (or reset the world) when done. A fault that the game's load would
+    /// raise is in <see cref="SceneInspection.Problems"/> instead.
+    /// </summary>
+    public static SceneInspection InspectScene(string path)
+    {
+        var (relative, full) = ScenePaths.Resolve(ScenesFolder, path);
+        var display = ScenePaths.Display(relative);
+        var scene = new Scene(Path.GetFileNameWithoutExtension(relative), relative, BuildIndexOf(relative));
+        _loaded.Add(scene);
+        var previousActive = ActiveScene;
+        ActiveScene = scene;
+        try
+        {
+            var (roots, problems) = SceneBuild.Inspect(display, JsonResourceProvider.ReadContentFile(full, display));
+            scene.PlacementRoots = roots.Where(static r => r is not null).ToList()!;
+            return new SceneInspection(scene, roots, problems);
+        }
+        catch (ContentException e)
+        {
+            return new SceneInspection(scene, [], e.Problems);
+        }
+        finally
+        {
+            ActiveScene = previousActive.IsLoaded ? previousActive : scene;
+        }
+    }
+
     internal static void ResetLoading()
     {
         _pending.Clear();
@@ -199,3 +234,8 @@ public static partial class SceneManager
 
     private static void RaiseUnloaded(Scene scene) => SceneUnloaded?.Invoke(scene);
 }
+
+/// <summary>A scene document built for a look (<see cref="SceneManager.InspectScene"/>): the scene, the root of each
+/// placement in document order (null for one that failed to build, or that refers to one that did), and the faults
+/// found, in document order.</summary>
+public sealed record SceneInspection(Scene Scene, IReadOnlyList<GameObject?> Placements, IReadOnlyList<ContentException> Problems);

@@ -118,12 +118,16 @@ public sealed class PlacementSettings
             AssetJson.Populate(target, e, File, PathOf(name), Resources.Provider as IAssetReferenceResolver, SceneValues.RefuseEarlyReference(File));
             return;
         }
+        // Each setting is read even when one before it is bad, so the error names every bad setting; the object's
+        // own check waits for a complete object.
+        var problems = new ContentProblems();
         foreach (var key in _order)
         {
             if (_consumed.Contains(key)) continue;
             _consumed.Add(key);
-            SceneValues.PopulateMember(target, key, _values[key], this, _build);
+            problems.Try(() => SceneValues.PopulateMember(target, key, _values[key], this, _build));
         }
+        problems.ThrowIfAny();
         ContentLimits.CheckObject(target, File, JsonPath);
     }
 
@@ -145,11 +149,13 @@ public sealed class PlacementSettings
         return SceneValues.SplitReference(s);
     }
 
-    /// <summary>Raises the unknown-setting error for the first key (in document order) nobody read.</summary>
+    /// <summary>Raises the unknown-setting error for every key (in document order) nobody read.</summary>
     internal void CheckAllConsumed()
     {
+        var problems = new ContentProblems();
         foreach (var key in _order)
             if (!_consumed.Contains(key))
-                throw _build.Error(PathOf(key), $"unknown setting '{key}' for template '{Template}'");
+                problems.Add(_build.Error(PathOf(key), $"unknown setting '{key}' for template '{Template}'"));
+        problems.ThrowIfAny();
     }
 }

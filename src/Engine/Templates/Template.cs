@@ -37,6 +37,10 @@ public abstract class Template
 
     public string Name { get; }
 
+    /// <summary>A scene document places this template once at most (a second placement is a content error naming
+    /// both); spawns from code are not counted.</summary>
+    public bool OnePerScene { get; init; }
+
     /// <summary>Builds a fresh copy under <paramref name="parent"/> (or without one) at a world pose, and returns its
     /// root component. The copy has the template's default settings.</summary>
     public Component Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) =>

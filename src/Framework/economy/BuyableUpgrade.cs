@@ -36,11 +36,15 @@ public sealed class BuyableUpgrade : IContentChecked
     public BuyableUpgrade() { }
 
     /// <summary>An upgrade that raises no value (its type left out, or None) would be sold for nothing and looked up
-    /// under no name.</summary>
+    /// under no name; one without levels has nothing to sell.</summary>
     public void CheckContent(ContentCheck at)
     {
+        var problems = new ContentProblems();
+        if (upgradeLevels.Length == 0)
+            problems.Add(at.Fail(nameof(upgradeLevels), "no levels: the table lists at least one level to buy ({\"Delta\": …, \"Price\": …})"));
         if (RelatedUpgradeType == UpgradeType.None)
-            throw at.Fail(nameof(RelatedUpgradeType), "missing: the upgrade type this upgrade raises (None raises nothing)");
+            problems.Add(at.Fail(nameof(RelatedUpgradeType), "missing: the upgrade type this upgrade raises (None raises nothing)"));
+        problems.ThrowIfAny();
     }
 
     /// <summary>For tools and tests that build the upgrade in code rather than load it.</summary>

@@ -1,10 +1,12 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
+using Engine;
 using Morvelt.Brisko;
 
 namespace Morvelt.CurrencyManagement;
 
 /// <summary>The player's money. Amounts have no floor: callers that spend ask <see cref="CanAfford"/> first.</summary>
-public sealed class CurrencyManager : SingletonModule<CurrencyManager>
+public sealed class CurrencyManager : SingletonModule<CurrencyManager>, IContentChecked
 {
     public const string TypeName = "CurrencyManager";
     public const string MenuName = Constants.Morvelt + "/" + TypeName;
@@ -17,6 +19,22 @@ public sealed class CurrencyManager : SingletonModule<CurrencyManager>
 
     /// <summary>For tools and tests that build the module in code rather than load it.</summary>
     public CurrencyManager(params Currency[] currencies) => Currencies = currencies;
+
+    /// <summary>A currency listed twice is stored under one name by two entries with two starting amounts, and only
+    /// the later one is ever used.</summary>
+    public void CheckContent(ContentCheck at)
+    {
+        var problems = new ContentProblems();
+        for (int i = 0; i < Currencies.Length; i++)
+        {
+            if (Currencies[i] is not { } currency) continue; // the reader refuses an empty entry
+            int first = Array.FindIndex(Currencies, c => c?.Type == currency.Type);
+            if (first != i)
+                problems.Add(at.Fail(string.Create(CultureInfo.InvariantCulture, $"Currencies[{i}].Type"),
+                    string.Create(CultureInfo.InvariantCulture, $"{currency.Type} is listed twice (first at $.Currencies[{first}]): list each currency once")));
+        }
+        problems.ThrowIfAny();
+    }
 
     public override void Init()
     {

@@ -89,6 +89,15 @@ public sealed class SceneLevelDatabase : LevelDatabase<SceneLevelDatabase, Scene
 
     public override int EraOf(int index) => GetLevelWithIndex(index).Era;
 
+    /// <summary>The places of the list that hold the scene <paramref name="scenePath"/> (relative to the scenes
+    /// folder), in list order; none for a scene outside the list.</summary>
+    public IEnumerable<int> IndicesOf(string scenePath)
+    {
+        if (!ScenePaths.TryNormalize(scenePath, out var path)) yield break;
+        for (int i = 0; i < _levels.Length; i++)
+            if (_levels[i].SceneReference.ScenePath == path) yield return i;
+    }
+
     /// <summary>Without a level the game would stop on its start-up scene with nothing to load. The levels of an era
     /// stand together, eras in order from 0 without a gap: the loader keeps a player to his era's stretch of the list.</summary>
     public void CheckContent(ContentCheck at)

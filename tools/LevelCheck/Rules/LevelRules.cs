@@ -21,19 +21,17 @@ public static class LevelRules
         PlacementRules.CheckEach,
     ];
 
-    /// <summary>The level base holds the track, the army, the cameras, the menus, the end line and the pillar field.</summary>
+    /// <summary>The level base holds the track, the army, the cameras, the menus, the end line and the pillar field.
+    /// (A second one the game's load refuses.)</summary>
     public static void OneLevelBase(LevelView level, Problems problems)
     {
-        var bases = level.Using("LevelBase").ToList();
-        if (bases.Count == 0)
+        if (level.Written("LevelBase") == 0)
             problems.Add(level.File, "$.placements", "no LevelBase: every level places one (the track, the army, the end line and the pillar field)");
-        foreach (var extra in bases.Skip(1))
-            problems.Add(level.File, extra.Path, $"a second LevelBase: a level places exactly one (the first is at {bases[0].Path})");
     }
 
     public static void EndLine(LevelView level, Problems problems)
     {
-        if (level.Using("LevelBase").Count() != 1) return; // said once, by the level-base rule
+        if (level.Base is null) return; // said once, by the level-base rule or the base's own problems
         var lines = level.Tagged(GameTags.EndLine).ToList();
         if (lines.Count == 0)
             problems.Add(level.File, level.BasePlacement!.Path, "no end line: nothing completes the level when the army gets there");
@@ -49,32 +47,19 @@ public static class LevelRules
             problems.Add(level.File, level.BasePlacement!.SettingPath("pillarRows"), "no pillars past the end line: give the level a pillar field (\"pillarRows\" 1 or more)");
     }
 
-    /// <summary>The last level of each era's levels in the list closes that era, and only it: elsewhere the army would
-    /// end the era before its last level, and without it the era would never end.</summary>
+    /// <summary>The last level of each era's levels in the list closes that era: without its era ending the era would
+    /// never end. (An era ending in any other level of the list the game's own load refuses, by the list's rule.)</summary>
     public static void EraEndingAtTheEndOfEachEra(LevelView level, Problems problems)
     {
-        if (level.Place is not { } place) return; // a scene outside the list is played by no one
-        var endings = level.Tagged(GameTags.EraEnding).ToList();
-        if (!place.EndsAnEra)
-        {
-            foreach (var ending in endings)
-                problems.Add(level.File, EraEndingPath(level, ending), $"an era ending in a level that is not the last of era {place.Era}'s levels in the level list: only the last level of an era ends it");
-        }
-        else if (endings.Count == 0 && level.BasePlacement is { } b)
+        if (level.Place is not { EndsAnEra: true } place || level.BasePlacement is not { } b) return;
+        if (!level.Tagged(GameTags.EraEnding).Any())
             problems.Add(level.File, b.SettingPath("eraEnding"), $"the last level of era {place.Era}'s levels in the level list ends the era, but it has no era ending: set \"eraEnding\": true");
     }
-
-    private static string EraEndingPath(LevelView level, Engine.GameObject ending) => level.PlacementOf(ending) switch
-    {
-        { } p when p == level.BasePlacement => p.SettingPath("eraEnding"),
-        { } p => p.Path,
-        null => "$",
-    };
 
     /// <summary>Freed allies and pots ride the lane to the main gate; without one they ride for nothing.</summary>
     public static void RidersHaveAMainGate(LevelView level, Problems problems)
     {
-        if (level.Using("MainGate").Any()) return;
+        if (level.Written("MainGate") > 0) return;
         if (level.Placements.FirstOrDefault(p => p.Template is "Capsule" or "PotGate") is { } rider)
             problems.Add(level.File, rider.Path, $"a {rider.Template} sends riders down the lane to the main gate, but the level has no MainGate");
     }

@@ -84,6 +84,8 @@ public static class PlacementRules
 
         if (gate.dualGateReferance is not { } other)
         {
+            // In a refused level a gate may have lost its pair with the gate that named it.
+            if (level.Partial && level.Written("Gate") > level.Using("Gate").Count()) return;
             problems.Add(level.File, p.SettingPath("pair"), "a gate without a pair: name the gate beside it (\"pair\": \"#id\"), so that taking one closes the other");
             return;
         }

@@ -11,7 +11,7 @@ namespace Morvelt.Game.Templates;
 /// </summary>
 public sealed class LevelBase : Component
 {
-    public static readonly Template<LevelBase, LevelBaseSettings> Template = new("LevelBase", static (root, s) => Build(root, s));
+    public static readonly Template<LevelBase, LevelBaseSettings> Template = new("LevelBase", static (root, s) => Build(root, s)) { OnePerScene = true };
 
     public LevelBaseSettings Settings { get; private set; } = null!;
     public TrackPart Track { get; private set; } = null!;
