@@ -239,13 +239,16 @@ public sealed class SceneTests : WorldTest
               {"template":"Probe","id":"a","name":"a","settings":{"value":"seven"}},
               {"template":"Probe","name":"b","settings":{"other":"#a"}},
               {"template":"Probe","id":"c","name":"c","settings":{"value":3}},
-              {"template":"Probe","name":"d","settings":{"other":"#c"}}
+              {"template":"Probe","name":"d","settings":{"other":"#c"}},
+              {"template":"Probe","name":"e","settings":{"other":"#f"}},
+              {"template":"Probe","id":"f","name":"f","settings":{"other":"#missing"}}
             ]}
             """);
         var look = SceneManager.InspectScene("Bad");
 
-        Assert.Equal(["$.placements[0].settings.value"], look.Problems.Select(p => p.JsonPath));
-        Assert.Equal([null, null, "c", "d"], look.Placements.Select(p => p?.Name));
+        // e found f before f failed on its own reference: e goes with it.
+        Assert.Equal(["$.placements[0].settings.value", "$.placements[5].settings.other"], look.Problems.Select(p => p.JsonPath));
+        Assert.Equal([null, null, "c", "d", null, null], look.Placements.Select(p => p?.Name));
         Assert.Same(look.Placements[2]!.GetComponent<Probe>(), look.Placements[3]!.GetComponent<Probe>()!.other);
         Assert.All(look.Placements.OfType<GameObject>(), p => Assert.False(p.ActiveSelf));
         Assert.Empty(Calls); // nothing woke

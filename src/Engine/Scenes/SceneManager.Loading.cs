@@ -210,7 +210,6 @@ public static partial class SceneManager
         try
         {
             var (roots, problems) = SceneBuild.Inspect(display, JsonResourceProvider.ReadContentFile(full, display));
-            scene.PlacementRoots = roots.Where(static r => r is not null).ToList()!;
             return new SceneInspection(scene, roots, problems);
         }
         catch (ContentException e)
