@@ -162,8 +162,8 @@ public sealed class LevelCheckTests : WorldTest
         Assert.Equal(Cli.ExitProblems, exit);
         Assert.Equal(new[]
         {
-            $"content/Scenes/Levels/EndsEarly.json: $.placements[0].settings.eraEnding: an era ending in a level that is not the last of era {era}'s levels in the level list: only the last level of an era ends it",
-            $"content/Scenes/Levels/EndsEarly.json: $.placements: the layout of content/Scenes/{ending} (era {era - 1}) again in era {era}: *",
+            $"{content}/Scenes/Levels/EndsEarly.json: $.placements[0].settings.eraEnding: an era ending in a level that is not the last of era {era}'s levels in the level list: only the last level of an era ends it",
+            $"{content}/Scenes/Levels/EndsEarly.json: $.placements: the layout of {content}/Scenes/{ending} (era {era - 1}) again in era {era}: *",
         }.Order(), lines.Select(l => l.Contains("the layout of", StringComparison.Ordinal) ? l[..(l.IndexOf(" again in era ", StringComparison.Ordinal) + 14 + era.ToString(System.Globalization.CultureInfo.InvariantCulture).Length + 1)] + " *" : l).Order());
     }
 
