@@ -207,6 +207,47 @@ public sealed class EndingTests : LevelFlowTest
     }
 
     [Fact]
+    public void The_counter_keeps_counting_through_a_run_of_payments_and_reaches_the_total_while_the_panel_shows()
+    {
+        var (hud, panel) = Built(root =>
+        {
+            var hud = HudPart.Build(root);
+            return (hud, EndPanelPart.Build(root, new GameObject("InputCanvas"), hud.GoldView));
+        });
+        var counter = hud.GoldView.amountLabel!;
+        int Shown() => int.Parse(counter.Text, System.Globalization.CultureInfo.InvariantCulture);
+        StartLevel();
+        Step();
+        var shown = new List<int>();
+        // A pillar field: 10 gold every quarter of a second, quicker than the counter's wait for the coins.
+        for (int i = 0; i < 8; i++)
+        {
+            Pay(10);
+            for (int f = 0; f < 15; f++) { Step(); shown.Add(Shown()); }
+        }
+        Step(90);
+        Assert.Equal(180, Shown());
+        // The last spearman pays while the counter stands still: the panel starts it at once.
+        LastSpearmanFalls();
+        var panelShown = new List<int>();
+        for (int f = 0; f < Morvelt.Game.Autoplay.AutoplayBot.PanelFrames; f++)
+        {
+            if (f == 10) Pay(20); // a spear still in flight breaks a pillar
+            Step();
+            panelShown.Add(Shown());
+        }
+
+        Assert.Equal("+200", panel.Earned.Text);
+        Assert.Equal(shown.Concat(panelShown).OrderBy(v => v), shown.Concat(panelShown)); // never back
+        // Through the payments it counted all along rather than holding still and jumping a payment at a time.
+        Assert.True(shown.Distinct().Count() > 30, $"the counter showed only {string.Join(", ", shown.Distinct())}");
+        // It counts from the moment the panel shows, and is at the total before a player who waits a second moves on.
+        Assert.True(panelShown[5] > 180, $"the counter waited under the panel at {panelShown[5]}");
+        Assert.Equal(300, panelShown[^1]);
+        Assert.True(panelShown.Distinct().Count() > 10, "the counter jumped instead of counting");
+    }
+
+    [Fact]
     public void The_next_button_loads_one_level_however_often_it_is_pressed()
     {
         var panel = Panel();

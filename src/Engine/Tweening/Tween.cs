@@ -190,6 +190,12 @@ public readonly struct Tween : IEquatable<Tween>
         if (s.Started && !s.TargetLost) s.Apply(0f);
     }
 
+    /// <summary>A tween still waiting out its delay runs from the next step on; any other is left as it is.</summary>
+    public void SkipDelay()
+    {
+        if (Live is { } s && s.DelayLeft > 0) s.DelayLeft = 0;
+    }
+
     /// <summary>Back to the start value, paused; <see cref="Play"/> runs it again.</summary>
     public void Rewind()
     {

@@ -7,8 +7,8 @@ namespace Morvelt.CurrencyManagement;
 
 /// <summary>
 /// A counter of one currency (the gold at the top of the screen): shows the amount when it becomes active and
-/// follows every announced change, counting to the new amount in whole numbers when counting is on, and punching
-/// when punches are on. Needs a canvas group on its object for <see cref="SetVisual"/>.
+/// follows every announced change, counting to the new amount in whole numbers when counting is on (a change during
+/// a count carries it on from where it is), and punching when punches are on. Needs a canvas group on its object for <see cref="SetVisual"/>.
 /// </summary>
 public class CurrencyView : Behaviour
 {
@@ -65,8 +65,18 @@ public class CurrencyView : Behaviour
         if (e.CurrencyType != Type) return;
         if (isIncrementAnimationActive && _incrementTween.IsActive)
         {
-            _incrementTween.RestartBetween(e.CurrentAmount - e.Delta, e.CurrentAmount);
-            _incrementTween.Restart();
+            if (_incrementTween.IsPlaying)
+            {
+                // A count under way (or waiting) goes on from what it shows toward the new amount, without a new
+                // wait: otherwise a quick run of payments (a pillar field) holds the counter back until they stop,
+                // then jumps it.
+                _incrementTween.RestartBetween(_currentCurrencyValue, e.CurrentAmount);
+            }
+            else
+            {
+                _incrementTween.RestartBetween(e.CurrentAmount - e.Delta, e.CurrentAmount);
+                _incrementTween.Restart();
+            }
         }
         else
         {
@@ -74,6 +84,13 @@ public class CurrencyView : Behaviour
             ShowFormatted(e.CurrentAmount);
         }
         TryPlayTween();
+    }
+
+    /// <summary>A count still waiting out its delay starts at once: the end panel asks for it, so the counter reaches
+    /// the level's total while the panel shows rather than after the player has moved on.</summary>
+    public void CountNow()
+    {
+        if (isIncrementAnimationActive) _incrementTween.SkipDelay();
     }
 
     public void SetTweenStatus(bool status) => isTweenActive = status;

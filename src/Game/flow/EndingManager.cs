@@ -35,6 +35,10 @@ public class EndingManager : Behaviour
     /// <summary>Optional: shown in the gold line's place when an era is completed (what the new era brings).</summary>
     public GameObject? eraObj;
 
+    /// <summary>Optional: the gold counter, told to count at once when the run ends so it reaches the total while the
+    /// panel shows.</summary>
+    public CurrencyView? goldView;
+
     /// <summary>The next-level button: it stops taking presses after the first, so one press loads one level.</summary>
     public Button? nextButton;
 
@@ -88,6 +92,7 @@ public class EndingManager : Behaviour
         }
         _hasEnded = true;
         ShowEarned();
+        goldView?.CountNow();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "EndingManager: {0} +{1} gold this level (frame {2}).",
             _isEraCompleted ? EraCompletedText : LevelCompletedText, currentLevelCurrency, Time.FrameCount));
 

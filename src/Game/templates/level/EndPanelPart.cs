@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Morvelt.CurrencyManagement;
 
 namespace Morvelt.Game.Templates;
 
@@ -25,7 +26,8 @@ public sealed class EndPanelPart
     public required Button NextButton { get; init; }
 
     /// <param name="inputCanvas">The steering layer, hidden when the run ends.</param>
-    public static EndPanelPart Build(Transform parent, GameObject inputCanvas)
+    /// <param name="goldView">The HUD's gold counter, which counts up to the total while the panel shows.</param>
+    public static EndPanelPart Build(Transform parent, GameObject inputCanvas, CurrencyView? goldView = null)
     {
         var canvas = Ui.CreateCanvas("EndCanvas", 15, parent);
         var group = canvas.GameObject.AddComponent<CanvasGroup>();
@@ -77,6 +79,7 @@ public sealed class EndPanelPart
         manager.endCurrencyTXT = earned;
         manager.completeTXT = title;
         manager.nextButton = button;
+        manager.goldView = goldView;
         button.OnClick.AddListener(manager.NextLevelButton);
         return new EndPanelPart
         {

@@ -45,7 +45,7 @@ public sealed class LevelBase : Component
         var menu = MenuPart.Build(parent);
         var shop = ShopBarPart.Build(menu.ShopBar, s.firstShieldmenLevel);
         var hud = HudPart.Build(parent);
-        var end = EndPanelPart.Build(parent, army.InputCanvas.GameObject);
+        var end = EndPanelPart.Build(parent, army.InputCanvas.GameObject, hud.GoldView);
         var field = PillarFieldPart.Build(parent, s);
 
         var level = root.AddComponent<LevelBase>();
