@@ -19,6 +19,8 @@ internal sealed class DesktopHost(HostOptions options)
     private readonly FrameStats _stats = new();
     // Why progress is not saved this run (a banner says so at the start), or null.
     private string? _notSaved;
+    // A save that fails while the game runs (a disk that fills up): the banner that says so, and when it works again.
+    private readonly SaveNotice _saveNotice = new();
     private GameStart? _start;
     private FileLogSink? _logFile;
     private GameWindow? _window;
@@ -289,6 +291,8 @@ internal sealed class DesktopHost(HostOptions options)
                 // The music streams are fed once a frame, in real time: a paused game holds its music itself.
                 Audio.Update(dt);
                 stateWatch?.Step(frame);
+                double seconds = fixedStep ? frame * (double)FixedFrameTime : clock.Elapsed.TotalSeconds;
+                _saveNotice.Update(_start.Store?.WriteFailure, seconds);
 
                 bool last = (options.Frames is { } n && frame >= n) || fin.Quit || Application.IsQuitRequested;
                 // A minimised window draws nothing and idles, while the game (paused in a run) keeps its clock.
@@ -305,6 +309,7 @@ internal sealed class DesktopHost(HostOptions options)
                     ui.Draw();
                     if (_notSaved is { } reason)
                         messages.DrawBanner($"Progress will not be saved this run: {reason}.", w, h, BannerOpacity(frame * (double)FixedFrameTime, clock.Elapsed.TotalSeconds, fixedStep));
+                    if (_saveNotice.Banner(seconds) is { } notice) messages.DrawBanner(notice.Text, w, h, notice.Opacity, notice.Good, notice.Thin);
                     if (watch?.Error is { } contentError) messages.DrawBanner(contentError, w, h, 1f);
                     window.EndGame();
                     shotFailed = last && options.ScreenshotPath is { } shot && !SaveScreenshot(shot);

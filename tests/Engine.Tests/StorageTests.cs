@@ -275,6 +275,58 @@ public sealed class StorageTests : WorldTest
         Assert.Equal(1, store.GetInt("Gold"));
     }
 
+    [SkippableFact]
+    public void On_a_disk_that_fills_up_a_write_and_a_batch_fail_whole_say_why_and_writes_work_again_once_there_is_room()
+    {
+        using var disk = SmallDisk.Mount(256);
+        var save = Path.Combine(disk.Path, "save.db");
+        var big = new string('x', 100_000); // more than the journal has room for
+        using (var store = SqliteKeyValueStore.Open(save))
+        {
+            store.SetFloat("Gold", 100f);
+            store.SetInt("Firerate", 0);
+            Assert.Null(store.WriteFailure);
+            disk.Fill();
+            using var log = Log.Capture();
+
+            store.SetString("Notes", big);
+            Assert.Equal(("the disk is full", false), (store.WriteFailure, store.HasKey("Notes")));
+            using (var batch = store.BeginTransaction())
+            {
+                store.SetInt("Firerate", 1);
+                store.SetFloat("Gold", 50f);
+                store.SetString("Notes", big);
+                Assert.False(batch.Commit());
+            }
+            Assert.Equal((0, 100f, "the disk is full"), (store.GetInt("Firerate"), store.GetFloat("Gold"), store.WriteFailure));
+            Assert.Contains(log.MessagesOf(LogLevel.Error), m => m.Contains("a batch of writes was not saved"));
+
+            disk.Free();
+            store.SetFloat("Gold", 120f);
+            Assert.Null(store.WriteFailure);
+        }
+        using var again = SqliteKeyValueStore.Open(save);
+        Assert.Equal((0, 120f, false), (again.GetInt("Firerate"), again.GetFloat("Gold"), again.HasKey("Notes")));
+    }
+
+    [Fact]
+    public void A_write_held_up_by_another_program_says_why_until_one_is_saved_again()
+    {
+        using var store = SqliteKeyValueStore.Open(DbPath, busyTimeoutSeconds: 1);
+        store.SetInt("Gold", 1);
+        using (HoldWriteLock())
+        {
+            store.SetInt("Gold", 2);
+            Assert.Equal("another program is using the save file", store.WriteFailure);
+        }
+        using (var batch = store.BeginTransaction())
+        {
+            store.SetInt("Gold", 3);
+            Assert.True(batch.Commit());
+        }
+        Assert.Equal((3, (string?)null), (store.GetInt("Gold"), store.WriteFailure));
+    }
+
     [Fact]
     public void Repeated_reads_make_no_garbage()
     {
@@ -391,8 +443,8 @@ public sealed class StorageTests : WorldTest
         {
             store.SetFloat("Gold", 20f);
             using (store.BeginTransaction()) store.SetInt("Firerate", 5); // left without a commit
-            outer.Commit();
-            Assert.Throws<InvalidOperationException>(outer.Commit);
+            Assert.False(outer.Commit()); // taken back whole: the commit says so
+            Assert.Throws<InvalidOperationException>(() => outer.Commit());
         }
         Assert.Equal((10f, 4), (store.GetFloat("Gold"), store.GetInt("Firerate")));
     }

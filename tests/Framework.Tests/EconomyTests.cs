@@ -171,16 +171,68 @@ public sealed class EconomyTests : WorldTest
         Assert.Equal((2, 2), (_valueEvents.Count, _currencyEvents.Count));
     }
 
+    /// <summary>A save that breaks with an I/O error on writing one key: a purchase stops between its level and its payment.</summary>
+    private sealed class BreaksOn(IKeyValueStore saved, string key) : IKeyValueStore
+    {
+        public bool HasKey(string k) => saved.HasKey(k);
+        public void DeleteKey(string k) => saved.DeleteKey(k);
+        public void DeleteAll() => saved.DeleteAll();
+        public int GetInt(string k, int d = 0) => saved.GetInt(k, d);
+        public float GetFloat(string k, float d = 0f) => saved.GetFloat(k, d);
+        public string? GetString(string k, string? d = null) => saved.GetString(k, d);
+        public void SetInt(string k, int v) => saved.SetInt(Check(k), v);
+        public void SetFloat(string k, float v) => saved.SetFloat(Check(k), v);
+        public void SetString(string k, string v) => saved.SetString(Check(k), v);
+        public IKeyValueTransaction BeginTransaction() => saved.BeginTransaction();
+        public string? WriteFailure => null;
+        public void Dispose() => saved.Dispose();
+        private string Check(string k) => k == key ? throw new IOException("the device broke") : k;
+    }
+
+    private (int Level, float Value, float Gold) Memory() => (BuyableUpgradeManager.Instance.Upgrades[0].CurrentLevelNumber,
+        UpgradeableManager.Instance.GetCurrentValue(UpgradeType.Firerate), CurrencyManager.Instance.GetCurrencyAmount(CurrencyType.Gold));
+
+    private static (int Level, float Gold) Saved() => (PlayerPrefs.GetInt("Firerate", -1), PlayerPrefs.GetFloat("Gold", -1));
+
     [Fact]
-    public void A_purchase_that_fails_after_its_level_is_stored_leaves_neither_the_level_nor_the_payment_saved()
+    public void A_purchase_that_fails_between_its_level_and_its_payment_saves_neither_and_memory_keeps_what_it_had()
     {
         Boot(Values(1), Gold(100), FirerateUpgrade((1, 10), (2, 25)));
         PlayerPrefs.SetFloat("Gold", 100f);
-        // The value's change event comes between storing the level and paying; a handler that fails there ends the purchase.
-        EventBus<UpgradeableValueChangedEvent>.AddListener((_, _) => throw new InvalidOperationException("the army failed to re-equip"));
-        Assert.Throws<InvalidOperationException>(() => BuyableUpgradeManager.Instance.BuyUpgrade(UpgradeType.Firerate));
-        Assert.Equal((-1, 100f), (PlayerPrefs.GetInt("Firerate", -1), PlayerPrefs.GetFloat("Gold")));
+        PlayerPrefs.Store = new BreaksOn(PlayerPrefs.Store, "Gold");
+        Assert.Throws<IOException>(() => BuyableUpgradeManager.Instance.BuyUpgrade(UpgradeType.Firerate));
+        Assert.Equal(((-1, 100f), (-1, 1f, 100f)), (Saved(), Memory()));
         Assert.Empty(_currencyEvents);
+        Assert.Empty(_valueEvents);
+    }
+
+    [Fact]
+    public void A_purchase_the_save_refuses_buys_nothing_and_no_later_write_stores_half_of_it()
+    {
+        Boot(Values(1), Gold(100), FirerateUpgrade((1, 10), (2, 25)));
+        var disk = new FullDiskStore(PlayerPrefs.Store);
+        PlayerPrefs.Store = disk;
+        var shop = BuyableUpgradeManager.Instance;
+        using var log = Log.Capture();
+
+        disk.Full = true;
+        Assert.False(shop.BuyUpgrade(UpgradeType.Firerate));
+        Assert.Equal(((-1, -1f), (-1, 1f, 100f)), (Saved(), Memory()));
+        Assert.Empty(_currencyEvents);
+        Assert.Empty(_valueEvents);
+        Assert.Contains("level 0 of Firerate was not bought: the save refused it (the disk is full)", Assert.Single(log.MessagesOf(LogLevel.Warning)));
+        // A payout on the full disk lives in memory; once there is room, the next write saves it whole, and no price.
+        CurrencyManager.Instance.ChangeCurrency(CurrencyType.Gold, 30);
+        Assert.Equal(((-1, -1f), 130f, true), (Saved(), Memory().Gold, CurrencyManager.Instance.Currencies[0].IsUnsaved));
+
+        disk.Full = false;
+        CurrencyManager.Instance.ChangeCurrency(CurrencyType.Gold, 50);
+        Assert.Equal(((-1, 180f), false), (Saved(), CurrencyManager.Instance.Currencies[0].IsUnsaved));
+        Assert.True(shop.BuyUpgrade(UpgradeType.Firerate));
+        Assert.Equal(((0, 170f), (0, 2f, 170f)), (Saved(), Memory()));
+
+        Restart(Values(1), Gold(100), FirerateUpgrade((1, 10), (2, 25)));
+        Assert.Equal((0, 2f, 170f), Memory());
     }
 
     [Fact]

@@ -172,6 +172,24 @@ public sealed class EndingTests : LevelFlowTest
     }
 
     [Fact]
+    public void An_era_the_save_refuses_on_a_full_disk_is_not_completed_and_the_panel_says_level_completed()
+    {
+        var panel = Panel();
+        StartLevel();
+        Pay(120);
+        var disk = new TestSupport.FullDiskStore(PlayerPrefs.Store) { Full = true };
+        PlayerPrefs.Store = disk;
+        EndLevel(eraCompleted: true);
+        Assert.Equal(("+120", EndingManager.LevelCompletedText, true, false), (panel.Earned.Text, panel.Title.Text, panel.GoldLine.ActiveSelf, panel.EraLine.ActiveSelf));
+        Assert.Equal((0, 220f), (EraManager.CurrentEra, Gold));
+
+        // Room again, and the army touches the era ending once more: the era is tried once a level.
+        disk.Full = false;
+        EndLevel(eraCompleted: true);
+        Assert.Equal((0, EndingManager.LevelCompletedText), (EraManager.CurrentEra, panel.Title.Text));
+    }
+
+    [Fact]
     public void A_wiped_out_army_shows_its_gold_plus_100_and_every_later_end_and_late_gold_add_to_it()
     {
         var panel = Panel();

@@ -39,7 +39,7 @@ public sealed class EraTests : GameTest
     }
 
     [Fact]
-    public void Completing_an_era_advances_it_forgets_the_upgrades_and_starts_with_250_gold_or_on_a_failure_changes_nothing()
+    public void Completing_an_era_advances_it_forgets_the_upgrades_and_starts_with_250_gold_or_on_a_full_disk_changes_nothing()
     {
         var shop = BuyableUpgradeManager.Instance;
         shop.BuyUpgrade(UpgradeType.Firerate);
@@ -49,19 +49,30 @@ public sealed class EraTests : GameTest
         var before = Snapshot();
         Assert.Equal((1, 0, 0, 60f, 5f), before);
 
-        // The new era's gold is announced last, inside the batch: a listener that fails there leaves the save untouched.
-        void Fail(object s, CurrencyChangedEvent e) => throw new InvalidOperationException("failed in the middle");
-        EventBus<CurrencyChangedEvent>.AddListener(Fail);
-        Assert.Throws<InvalidOperationException>(EraManager.CompleteEra);
-        Assert.Equal(before, Snapshot());
-        EventBus<CurrencyChangedEvent>.RemoveListener(Fail);
-
+        // On a full disk the batch's commit fails: neither the save nor memory changes, and nothing is announced.
         var events = new List<CurrencyChangedEvent>();
         EventBus<CurrencyChangedEvent>.AddListener((_, e) => events.Add(e));
-        EraManager.CompleteEra();
+        var disk = new TestSupport.FullDiskStore(PlayerPrefs.Store) { Full = true };
+        PlayerPrefs.Store = disk;
+        var memory = Memory();
+        Assert.False(EraManager.CompleteEra());
+        Assert.Equal((before, memory, 1), (Snapshot(), Memory(), EraManager.CurrentEra));
+        Assert.Empty(events);
+
+        disk.Full = false;
+        Assert.True(EraManager.CompleteEra());
         Assert.Equal((2, -1, -1, 250f, 0f), Snapshot());
         Assert.Equal((1f, 10f), (UpgradeableManager.Instance.GetCurrentValue(UpgradeType.Firerate), UpgradeableManager.Instance.GetCurrentValue(UpgradeType.Distance)));
         Assert.Equal((CurrencyType.Gold, 250f, 250f), (Assert.Single(events).CurrencyType, events[0].Delta, events[0].CurrentAmount));
+    }
+
+    private static (int firerate, int distance, float fireValue, float distanceValue, float gold, float diamond) Memory()
+    {
+        var shop = BuyableUpgradeManager.Instance.Upgrades;
+        var values = UpgradeableManager.Instance;
+        var money = CurrencyManager.Instance;
+        return (shop[0].CurrentLevelNumber, shop[1].CurrentLevelNumber, values.GetCurrentValue(UpgradeType.Firerate), values.GetCurrentValue(UpgradeType.Distance),
+            money.GetCurrencyAmount(CurrencyType.Gold), money.GetCurrencyAmount(CurrencyType.Diamond));
     }
 
     private static (int era, int firerate, int distance, float gold, float diamond) Snapshot() =>

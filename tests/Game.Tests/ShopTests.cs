@@ -59,6 +59,21 @@ public sealed class ShopTests : LevelFlowTest
     }
 
     [Fact]
+    public void A_press_the_save_refuses_on_a_full_disk_leaves_the_button_the_gold_and_the_value_as_they_were()
+    {
+        var button = Shop().ButtonFor(UpgradeType.Firerate);
+        var before = Read(button);
+        var disk = new FullDiskStore(PlayerPrefs.Store) { Full = true };
+        PlayerPrefs.Store = disk;
+        Tap(button);
+        Assert.Equal((before, 100f, -1, 1f), (Read(button), Gold, PlayerPrefs.GetInt("Firerate", -1), UpgradeableManager.Instance.GetCurrentValue(UpgradeType.Firerate)));
+
+        disk.Full = false;
+        Tap(button);
+        Assert.Equal((Look.CannotAfford, 0f, 0), (button.Look, Gold, PlayerPrefs.GetInt("Firerate")));
+    }
+
+    [Fact]
     public void A_press_in_the_cannot_afford_look_shakes_the_button_says_no_and_changes_nothing()
     {
         Pay(200);

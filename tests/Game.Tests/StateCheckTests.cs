@@ -28,6 +28,17 @@ public sealed class StateCheckTests : WorldTest
     }
 
     [Fact]
+    public void On_a_full_disk_gold_earned_in_memory_is_no_problem_and_a_refused_purchase_leaves_none()
+    {
+        var disk = new FullDiskStore(PlayerPrefs.Store) { Full = true };
+        PlayerPrefs.Store = disk;
+        Morvelt.CurrencyManagement.CurrencyManager.Instance.ChangeCurrency(Morvelt.CurrencyManagement.CurrencyType.Gold, 5000);
+        Assert.False(Morvelt.Brisko.UpgradeManagement.BuyableUpgradeManager.Instance.BuyUpgrade(Morvelt.Brisko.UpgradeManagement.UpgradeType.Firerate));
+        Assert.Equal((1, 1), (disk.RefusedWrites, disk.RefusedBatches));
+        Assert.Empty(StateCheck.Problems());
+    }
+
+    [Fact]
     public void Each_broken_part_is_one_line()
     {
         var army = LevelBase.Active!.Army.Manager;

@@ -10,6 +10,7 @@ internal sealed class HostMessages(TextRenderer text)
 {
     private static readonly Color Backdrop = new(16, 20, 34, 255);
     private static readonly Color BannerColor = new(150, 40, 34, 235);
+    private static readonly Color GoodNewsColor = new(34, 110, 58, 235);
     private static readonly Color Title = new(255, 214, 120, 255);
     private static readonly Color Body = new(236, 238, 245, 255);
     private static readonly Color Hint = new(160, 168, 190, 255);
@@ -17,19 +18,22 @@ internal sealed class HostMessages(TextRenderer text)
     // The banner's lines, wrapped once for a message and window size rather than every frame.
     private (string Message, int Width, int Height, List<string> Lines)? _banner;
 
-    /// <summary>A strip across the top with one or two lines of <paramref name="message"/>, at <paramref name="opacity"/> (0..1).</summary>
-    public void DrawBanner(string message, int width, int height, float opacity)
+    /// <summary>A strip across the top with one or two lines of <paramref name="message"/>, at <paramref name="opacity"/>
+    /// (0..1): red for a warning, green for <paramref name="goodNews"/> (saving works again); <paramref name="thin"/>
+    /// in small letters, for a notice that stays while the game is played under it.</summary>
+    public void DrawBanner(string message, int width, int height, float opacity, bool goodNews = false, bool thin = false)
     {
         if (opacity <= 0) return;
-        float px = MathF.Max(14f, height / 48f);
+        float px = thin ? MathF.Max(11f, height / 80f) : MathF.Max(14f, height / 48f);
         if (_banner is not { } b || b.Message != message || b.Width != width || b.Height != height)
             _banner = b = (message, width, height, Wrap(message, px, width * 0.92f));
         var lines = b.Lines;
         float lineHeight = px * 1.3f;
-        float bannerHeight = lines.Count * lineHeight + px * 1.2f;
+        float bannerHeight = lines.Count * lineHeight + px * (thin ? 0.5f : 1.2f);
         byte a = (byte)(Math.Clamp(opacity, 0f, 1f) * 255);
-        Raylib.DrawRectangle(0, 0, width, (int)bannerHeight, BannerColor with { A = (byte)(BannerColor.A * a / 255) });
-        float y = px * 0.6f;
+        var color = goodNews ? GoodNewsColor : BannerColor;
+        Raylib.DrawRectangle(0, 0, width, (int)bannerHeight, color with { A = (byte)(color.A * a / 255) });
+        float y = px * (thin ? 0.25f : 0.6f);
         foreach (var line in lines)
         {
             text.DrawCentered(line, new Vector2(width / 2f, y + lineHeight / 2f), px, Body with { A = a }, null);

@@ -23,13 +23,20 @@ public interface IKeyValueStore : IDisposable
     /// joins it: the outer batch decides, and an inner one left without a commit takes the whole batch back.
     /// </summary>
     IKeyValueTransaction BeginTransaction();
+
+    /// <summary>Why the latest write or batch did not reach the save ("the disk is full"), or null while writes are
+    /// saved: set by a write that fails and cleared by the next one that is saved. A store that lives in memory from
+    /// the start never fails a write.</summary>
+    string? WriteFailure { get; }
 }
 
 /// <summary>A batch of writes begun with <see cref="IKeyValueStore.BeginTransaction"/>; dispose it in every case.</summary>
 public interface IKeyValueTransaction : IDisposable
 {
-    /// <summary>Saves the batch's writes at once (for a joined batch: lets the outer one decide). Once only.</summary>
-    void Commit();
+    /// <summary>Saves the batch's writes at once. Once only. False when they did not reach the save (a write or the
+    /// commit failed): then none of them did, and the store reads as before the batch. A joined batch gives true and
+    /// lets the outer one decide.</summary>
+    bool Commit();
 }
 
 /// <summary>
@@ -39,13 +46,13 @@ public interface IKeyValueTransaction : IDisposable
 public sealed class KeyValueBatches
 {
     private readonly Action _begin;
-    private readonly Action<bool> _end;
+    private readonly Func<bool, bool> _end;
     private int _depth;
     private bool _doomed;
 
     /// <param name="begin">Starts the store's transaction.</param>
-    /// <param name="end">Ends it: true to commit, false to take it back.</param>
-    public KeyValueBatches(Action begin, Action<bool> end)
+    /// <param name="end">Ends it: true to commit, false to take it back; gives whether the writes were saved.</param>
+    public KeyValueBatches(Action begin, Func<bool, bool> end)
     {
         _begin = begin;
         _end = end;
@@ -64,30 +71,32 @@ public sealed class KeyValueBatches
         return new Batch(this);
     }
 
-    private void Finish(bool committed)
+    private bool Finish(bool committed)
     {
         if (!committed) _doomed = true;
-        if (--_depth > 0) return;
-        _end(!_doomed);
+        if (--_depth > 0) return true;
+        return _end(!_doomed) && !_doomed;
     }
 
     private sealed class Batch(KeyValueBatches owner) : IKeyValueTransaction
     {
         private bool _done, _committed;
 
-        public void Commit()
+        public bool Commit()
         {
             if (_done) throw new InvalidOperationException("This batch of writes has already ended.");
             if (_committed) throw new InvalidOperationException("This batch of writes is already committed.");
             _committed = true;
-            Dispose();
+            return End();
         }
 
-        public void Dispose()
+        public void Dispose() => End();
+
+        private bool End()
         {
-            if (_done) return;
+            if (_done) return false;
             _done = true;
-            owner.Finish(_committed);
+            return owner.Finish(_committed);
         }
     }
 }
@@ -127,11 +136,15 @@ public static class PlayerPrefs
     /// <inheritdoc cref="IKeyValueStore.BeginTransaction"/>
     public static IKeyValueTransaction BeginTransaction() => Store.BeginTransaction();
 
-    /// <summary>Runs <paramref name="writes"/> as one batch: committed when it returns, taken back when it throws.</summary>
-    public static void InTransaction(Action writes)
+    /// <inheritdoc cref="IKeyValueStore.WriteFailure"/>
+    public static string? WriteFailure => Store.WriteFailure;
+
+    /// <summary>Runs <paramref name="writes"/> as one batch: committed when it returns, taken back when it throws.
+    /// True when the batch reached the save (see <see cref="IKeyValueTransaction.Commit"/>).</summary>
+    public static bool InTransaction(Action writes)
     {
         using var batch = Store.BeginTransaction();
         writes();
-        batch.Commit();
+        return batch.Commit();
     }
 }

@@ -12,6 +12,7 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
         {
             if (!committed) _values = _beforeBatch!;
             _beforeBatch = null;
+            return committed;
         });
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -24,6 +25,7 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     public void SetFloat(string key, float value) => _values[key] = value;
     public void SetString(string key, string value) => _values[key] = value ?? "";
     public IKeyValueTransaction BeginTransaction() => _batches.Begin();
+    public string? WriteFailure => null;
 
     /// <summary>A store holding what this one holds now (outside a batch), to start again from the same save.</summary>
     public InMemoryKeyValueStore Copy() => new() { _values = new Dictionary<string, object>(_values) };

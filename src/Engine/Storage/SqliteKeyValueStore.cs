@@ -184,7 +184,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    private const int SqliteError = 1, SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteCorrupt = 11, SqliteCantOpen = 14, SqliteNotADatabase = 26;
+    private const int SqliteError = 1, SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteCorrupt = 11, SqliteFull = 13, SqliteCantOpen = 14, SqliteNotADatabase = 26;
 
     private static bool IsDamage(Exception e) =>
         e is DamagedFileException
@@ -541,12 +541,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         else _cache.Remove(key);
     }
 
+    /// <inheritdoc/>
+    public string? WriteFailure { get; private set; }
+
     private bool Write(SqliteCommand cmd, string key)
     {
         if (_batchFailure is not null) return false;
         try
         {
             cmd.ExecuteNonQuery();
+            if (!_batches.InBatch) Saved();
             return true;
         }
         catch (SqliteException e)
@@ -554,9 +558,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             // A full disk or a save file removed under us: the game goes on, but the loss is not hidden.
             Log.Error($"SqliteKeyValueStore: could not save {key}: {e.Message}");
             if (_batches.InBatch) _batchFailure = $"{key} could not be saved";
+            Failed(e);
             return false;
         }
     }
+
+    private void Saved()
+    {
+        if (WriteFailure is null) return;
+        WriteFailure = null;
+        Log.Info("SqliteKeyValueStore: writes reach the save file again.");
+    }
+
+    private void Failed(SqliteException e) => WriteFailure = (e.SqliteErrorCode & 0xFF) switch
+    {
+        SqliteFull => "the disk is full",
+        SqliteBusy or SqliteLocked => "another program is using the save file",
+        SqliteReadOnly => "the save file has become read-only",
+        SqliteCorrupt or SqliteNotADatabase => "the save file is damaged",
+        _ => "the save file cannot be written",
+    };
 
     /// <inheritdoc/>
     public IKeyValueTransaction BeginTransaction()
@@ -577,12 +598,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             Log.Error($"SqliteKeyValueStore: could not begin a batch of writes: {e.Message}");
             _batchFailure = "the batch could not begin";
+            Failed(e);
             return;
         }
         SetTransaction(_transaction);
     }
 
-    private void EndBatch(bool commit)
+    private bool EndBatch(bool commit)
     {
         bool saved = false;
         if (_transaction is { } tx)
@@ -597,6 +619,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 catch (SqliteException e)
                 {
                     _batchFailure = "the commit failed: " + e.Message;
+                    Failed(e);
                 }
             }
             if (!saved)
@@ -608,7 +631,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             tx.Dispose();
             _transaction = null;
         }
-        if (saved) return;
+        if (saved)
+        {
+            Saved();
+            return true;
+        }
         // What the cache learnt inside the batch is gone from the file: the next read of each key asks the file again.
         _cache.Clear();
         if (_batchFailure is not null)
@@ -616,6 +643,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         else
             Log.Warning("SqliteKeyValueStore: a batch of writes was left without a commit and taken back; the save holds what it held before the batch.");
         _batchFailure = null;
+        return false;
     }
 
     private void SetTransaction(SqliteTransaction? tx)

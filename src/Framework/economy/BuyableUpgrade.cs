@@ -89,21 +89,36 @@ public sealed class BuyableUpgrade : IContentChecked
 
     public void SaveUpgradeLevel() => PlayerPrefs.SetInt(Key, _currentLevelNumber);
 
-    /// <summary>Buys the next level: stores it, raises the related value (with its change event) and, when asked, pays
-    /// the level's price. The level and the payment are saved in one batch, so a crash keeps both or neither.
+    /// <summary>Buys the next level: stores it, raises the related value and, when asked, pays the level's price, then
+    /// announces the value's change and the payment. The level and the payment are saved in one batch, so a crash
+    /// keeps both or neither; a batch the save refuses (a full disk) buys nothing: memory keeps the level, the value and
+    /// the gold of before, and nothing is announced. True when the level was bought.
     /// Does not check the price; the shop button offers the purchase only when it is affordable.
     /// A maxed upgrade does nothing.</summary>
-    public void BuyUpgrade(bool canChangeCurrency = true)
+    public bool BuyUpgrade(bool canChangeCurrency = true)
     {
         var level = NextLevel;
-        if (level is null) return;
-        using var batch = PlayerPrefs.BeginTransaction();
-        _currentLevelNumber++;
-        SaveUpgradeLevel();
-        UpgradeableManager.Instance.ChangeCurrentValue(RelatedUpgradeType, level.Delta, canNotify: true);
-        if (canChangeCurrency) CurrencyManager.Instance.ChangeCurrency(CurrencyType, -level.Price, canSave: true, canNotify: true);
-        batch.Commit();
+        if (level is null) return false;
+        bool saved = EconomyBatch.Run(() =>
+        {
+            _currentLevelNumber++;
+            SaveUpgradeLevel();
+            UpgradeableManager.Instance.ChangeCurrentValue(RelatedUpgradeType, level.Delta, canNotify: false);
+            if (canChangeCurrency) CurrencyManager.Instance.ChangeCurrency(CurrencyType, -level.Price, canSave: true, canNotify: false);
+        });
+        if (!saved)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "BuyableUpgrade: level {0} of {1} was not bought: the save refused it ({2}).",
+                NextLevelNumber, Key, PlayerPrefs.WriteFailure ?? "the batch was taken back"));
+            return false;
+        }
+        UpgradeableManager.Instance.AnnounceChange(RelatedUpgradeType, level.Delta);
+        if (canChangeCurrency) CurrencyManager.Instance.AnnounceChange(CurrencyType, -level.Price);
+        return true;
     }
+
+    /// <summary>Puts back the bought level memory held before a batch the save refused.</summary>
+    internal void RestoreLevel(int levelNumber) => _currentLevelNumber = levelNumber;
 
     public void Reset()
     {

@@ -52,7 +52,8 @@ public sealed class BuyableUpgradeManager : SingletonModule<BuyableUpgradeManage
         return (u.NextLevelNumber, u.NextLevel);
     }
 
-    public void BuyUpgrade(UpgradeType type, bool canChangeCurrency = true) => _upgradeDictionary[type].BuyUpgrade(canChangeCurrency);
+    /// <summary>True when the level was bought (and saved); see <see cref="BuyableUpgrade.BuyUpgrade"/>.</summary>
+    public bool BuyUpgrade(UpgradeType type, bool canChangeCurrency = true) => _upgradeDictionary[type].BuyUpgrade(canChangeCurrency);
 
     /// <summary>Forgets every bought level (the era reset). The values themselves are the caller's to reset.</summary>
     public void ResetBoughtUpgrades()

@@ -54,5 +54,22 @@ public sealed class Currency
         if (canSave) Save();
     }
 
-    private void Save() => PlayerPrefs.SetFloat(Key, _currentAmount);
+    /// <summary>The current amount is not what the save holds: its latest write was refused (a full disk), so it lives
+    /// in memory until a later write of it is saved.</summary>
+    public bool IsUnsaved { get; private set; }
+
+    private void Save()
+    {
+        PlayerPrefs.SetFloat(Key, _currentAmount);
+        // Inside a batch the store reads back the batch's own write: the amount counts as saved, and a batch the save
+        // refuses puts back the amount and this mark together.
+        IsUnsaved = PlayerPrefs.GetFloat(Key, float.NaN) != _currentAmount;
+    }
+
+    /// <summary>Puts back what memory held before a batch the save refused; writes nothing.</summary>
+    internal void Restore(float amount, bool unsaved)
+    {
+        _currentAmount = amount;
+        IsUnsaved = unsaved;
+    }
 }

@@ -53,6 +53,14 @@ public sealed class CurrencyManager : SingletonModule<CurrencyManager>, IContent
         if (canNotify) EventBus<CurrencyChangedEvent>.Emit(this, new CurrencyChangedEvent(currencyType, delta, currency.CurrentAmount));
     }
 
+    /// <summary>Announces a change of <paramref name="delta"/> made earlier without notice (inside a batch of writes,
+    /// announced once the batch is saved), as <see cref="ChangeCurrency"/> would have announced it.</summary>
+    public void AnnounceChange(CurrencyType currencyType, float delta)
+    {
+        if (_currencyDictionary.TryGetValue(currencyType, out var currency))
+            EventBus<CurrencyChangedEvent>.Emit(this, new CurrencyChangedEvent(currencyType, delta, currency.CurrentAmount));
+    }
+
     /// <summary>−1 for a currency that is not configured.</summary>
     public float GetCurrencyAmount(CurrencyType currencyType) =>
         _currencyDictionary.TryGetValue(currencyType, out var c) ? c.CurrentAmount : -1f;

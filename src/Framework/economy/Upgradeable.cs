@@ -35,8 +35,10 @@ public sealed class Upgradeable
     public void ChangeValue(float delta, bool canNotify)
     {
         _currentValue = Cap(_currentValue + delta, MaxValue);
-        if (canNotify) EventBus<UpgradeableValueChangedEvent>.Emit(this, new UpgradeableValueChangedEvent(Type, _currentValue, delta));
+        if (canNotify) Announce(delta);
     }
+
+    internal void Announce(float delta) => EventBus<UpgradeableValueChangedEvent>.Emit(this, new UpgradeableValueChangedEvent(Type, _currentValue, delta));
 
     public void SetValue(float value) => _currentValue = value;
 

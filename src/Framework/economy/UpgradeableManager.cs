@@ -44,6 +44,13 @@ public sealed class UpgradeableManager : SingletonModule<UpgradeableManager>
         if (_upgradeableDictionary.TryGetValue(upgradeType, out var u)) u.ChangeValue(delta, canNotify);
     }
 
+    /// <summary>Announces a change of <paramref name="delta"/> made earlier without notice (inside a batch of writes,
+    /// announced once the batch is saved), as <see cref="ChangeCurrentValue"/> would have announced it.</summary>
+    public void AnnounceChange(UpgradeType upgradeType, float delta)
+    {
+        if (_upgradeableDictionary.TryGetValue(upgradeType, out var u)) u.Announce(delta);
+    }
+
     public void ResetToBaseValues()
     {
         foreach (var u in Upgradeables) u.InitBaseValue();

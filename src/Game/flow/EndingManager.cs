@@ -44,7 +44,7 @@ public class EndingManager : Behaviour
 
     public const float PanelSeconds = 0.5f;
 
-    private bool _hasEnded, _isEraCompleted, _isNextRequested;
+    private bool _hasEnded, _isEraTried, _isEraCompleted, _isNextRequested;
     private Tween _scaleTween, _fadeTween;
 
     public bool HasEnded => _hasEnded;
@@ -77,19 +77,20 @@ public class EndingManager : Behaviour
 
     private void OnLevelEnd(object sender, GameHasEndEvent e)
     {
-        if (e.isSucces && !_isEraCompleted)
+        // The era is completed once: a later era event, or one after a completion the save refused, changes nothing.
+        if (e.isSucces && !_isEraTried)
         {
-            _isEraCompleted = true;
-            if (completeTXT is not null) completeTXT.Text = EraCompletedText;
-            SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.ERA_COMPLETE);
-            EraManager.CompleteEra();
-            goldObj?.SetActive(false);
-            eraObj?.SetActive(true);
+            _isEraTried = true;
+            _isEraCompleted = EraManager.CompleteEra();
+            if (_isEraCompleted)
+            {
+                if (completeTXT is not null) completeTXT.Text = EraCompletedText;
+                SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.ERA_COMPLETE);
+                goldObj?.SetActive(false);
+                eraObj?.SetActive(true);
+            }
         }
-        else if (!_isEraCompleted && completeTXT is not null)
-        {
-            completeTXT.Text = LevelCompletedText;
-        }
+        if (!_isEraCompleted && completeTXT is not null) completeTXT.Text = LevelCompletedText;
         _hasEnded = true;
         ShowEarned();
         goldView?.CountNow();

@@ -27,15 +27,22 @@ public class EraManager : Behaviour
 
     /// <summary>
     /// Completes the era as one batch of writes: the era goes up by one, the bought upgrade levels are forgotten, the
-    /// values go back to their bases, every currency to 0, and the new era starts with <see cref="EraStartGold"/> Gold
-    /// (announced like any gold change). A crash in the middle leaves the save as it was before.
+    /// values go back to their bases, every currency to 0, and the new era starts with <see cref="EraStartGold"/> Gold,
+    /// announced like any gold change once the batch is saved. A crash in the middle leaves the save as it was before;
+    /// a batch the save refuses (a full disk) changes nothing, in the save or in memory, and gives false.
     /// </summary>
-    public static void CompleteEra() => PlayerPrefs.InTransaction(static () =>
+    public static bool CompleteEra()
     {
-        _currentEra.Value = CurrentEra == int.MaxValue ? int.MaxValue : CurrentEra + 1;
-        BuyableUpgradeManager.Instance.ResetBoughtUpgrades();
-        UpgradeableManager.Instance.ResetToBaseValues();
-        CurrencyManager.Instance.ResetAllCurrencies(canSave: true);
-        CurrencyManager.Instance.ChangeCurrency(CurrencyType.Gold, EraStartGold, canSave: true, canNotify: true);
-    });
+        bool saved = EconomyBatch.Run(static () =>
+        {
+            _currentEra.Value = CurrentEra == int.MaxValue ? int.MaxValue : CurrentEra + 1;
+            BuyableUpgradeManager.Instance.ResetBoughtUpgrades();
+            UpgradeableManager.Instance.ResetToBaseValues();
+            CurrencyManager.Instance.ResetAllCurrencies(canSave: true);
+            CurrencyManager.Instance.ChangeCurrency(CurrencyType.Gold, EraStartGold, canSave: true, canNotify: false);
+        });
+        if (saved) CurrencyManager.Instance.AnnounceChange(CurrencyType.Gold, EraStartGold);
+        else Log.Warning($"EraManager: the era was not completed: the save refused it ({PlayerPrefs.WriteFailure ?? "the batch was taken back"}).");
+        return saved;
+    }
 }

@@ -12,7 +12,8 @@ namespace Morvelt.Game;
 /// <summary>
 /// Whether the game's state holds together, whatever the player did to get there: the army's lists hold live
 /// soldiers numbered by their place, the gold and the bought levels are numbers within their tables and are what
-/// the store holds (the save, or the memory that stands in for it), and the level numbers lie within the level list. Each problem is one line; none when all holds.
+/// the store holds (the save, or the memory that stands in for it; gold whose write the save refused excepted: a
+/// bought level never is), and the level numbers lie within the level list. Each problem is one line; none when all holds.
 /// The host asks for it under --check-state, and the reliability suite after thousands of random inputs.
 /// </summary>
 public static class StateCheck
@@ -57,7 +58,8 @@ public static class StateCheck
                 float amount = c.CurrentAmount;
                 if (!float.IsFinite(amount)) problems.Add($"economy: {c.Type} is {F(amount)}");
                 var key = c.Type.ToString();
-                if (PlayerPrefs.HasKey(key) && PlayerPrefs.GetFloat(key, float.NaN) is var stored && stored != amount)
+                // An amount whose write the save refused (a full disk) lives in memory only until a later write works.
+                if (!c.IsUnsaved && PlayerPrefs.HasKey(key) && PlayerPrefs.GetFloat(key, float.NaN) is var stored && stored != amount)
                     problems.Add($"economy: {c.Type} is {F(amount)} in play but {F(stored)} in the save");
             }
         }

@@ -10,7 +10,7 @@ namespace Reliability.Crash;
 /// process knows which writes the game had been told were saved. Lines:
 /// <c>w SEQ KEY KIND VALUE</c> before a write (KIND i, f, s, d for a deletion, x for everything deleted; a text
 /// value in Base64), <c>a SEQ</c> after one outside a batch, <c>b</c> when a batch begins, <c>c</c> when its commit
-/// has returned and <c>r</c> when it was taken back. Reads pass straight through.
+/// has returned saved and <c>r</c> when it was taken back (or its commit failed). Reads pass straight through.
 /// </summary>
 public sealed class AckingStore(IKeyValueStore inner, TextWriter witness) : IKeyValueStore
 {
@@ -53,11 +53,12 @@ public sealed class AckingStore(IKeyValueStore inner, TextWriter witness) : IKey
     {
         private bool _done, _committed;
 
-        public void Commit()
+        public bool Commit()
         {
-            inner.Commit();
-            _committed = true;
+            // A commit the store could not save (a full disk) takes the batch back as surely as no commit at all.
+            _committed = inner.Commit();
             End();
+            return _committed;
         }
 
         public void Dispose()
@@ -75,6 +76,8 @@ public sealed class AckingStore(IKeyValueStore inner, TextWriter witness) : IKey
             if (--owner._depth == 0) owner._witness.WriteLine(owner._doomed ? "r" : "c");
         }
     }
+
+    public string? WriteFailure => inner.WriteFailure;
 
     public void Dispose() => inner.Dispose();
 }
