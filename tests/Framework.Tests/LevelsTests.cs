@@ -412,6 +412,41 @@ public sealed class LevelsTests : LevelsTestBase
     }
 
     [Fact]
+    public void A_completion_held_for_the_levels_end_is_stored_whole_then_or_dropped_at_the_next_load()
+    {
+        var loader = Boot(Normal(3), LevelLoadMethodAfterCompletion.Linear);
+        var last = PrefsGateway.LevelManagement.LastSuccessfulLevelIndex;
+        int completed = 0;
+        EventBus<LevelCompletedEvent>.AddListener((_, _) => completed++);
+        loader.LoadLevelWithIndex(2);
+        Progression.HoldProgressUntilLevelEnd();
+        Progression.HandleLevelComplete(true);
+        // Announced and handled as ever, but nothing is stored before the level's end.
+        Assert.Equal((1, true, true, false), (completed, Progression.DidHandleCompleteForCurrentLevel, Progression.HasHeldProgress, last.HasValue));
+
+        // The end's batch: refused by a full disk, none of the three entries; once there is room, all three.
+        var disk = new TestSupport.FullDiskStore(PlayerPrefs.Store) { Full = true };
+        PlayerPrefs.Store = disk;
+        Progression.WriteHeldProgress();
+        Assert.Equal((false, false, 1), (last.HasValue, PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.HasValue, disk.RefusedBatches));
+        disk.Full = false;
+        Progression.WriteHeldProgress();
+        Assert.Equal((2, 0, true), (last.Value, PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex.Value, PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Value));
+
+        // Held and never written: the next load drops it, and holds nothing for the level it loads.
+        last.Delete();
+        loader.LoadLevelWithIndex(2);
+        Progression.HoldProgressUntilLevelEnd();
+        Progression.HandleLevelComplete(true);
+        using var log = Log.Capture();
+        loader.LoadLevelWithIndex(0);
+        Assert.Equal((false, false), (last.HasValue, Progression.HasHeldProgress));
+        Assert.Contains("ProgressionManager: the completion of level 2 was held for its end and is not stored.", log.MessagesOf(LogLevel.Info));
+        Progression.HandleLevelComplete(true);
+        Assert.Equal(0, last.Value);
+    }
+
+    [Fact]
     public void Progression_without_safety_checks_accepts_every_call()
     {
         var loader = Boot(Normal(3), LevelLoadMethodAfterCompletion.Linear);

@@ -187,6 +187,9 @@ public sealed class EndingTests : LevelFlowTest
         disk.Full = false;
         EndLevel(eraCompleted: true);
         Assert.Equal((0, EndingManager.LevelCompletedText), (EraManager.CurrentEra, panel.Title.Text));
+        // Neither the era nor its last level was completed: the button plays this level again.
+        panel.Manager.NextLevelButton();
+        Assert.Equal((1, 0), (Loader.Reloads, Loader.NextLevelLoads));
     }
 
     [Fact]

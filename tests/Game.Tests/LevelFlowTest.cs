@@ -11,6 +11,7 @@ namespace Game.Tests;
 public sealed class CountingLoader(int virtualIndex) : ILevelLoader
 {
     public int NextLevelLoads { get; private set; }
+    public int Reloads { get; private set; }
     public LevelLoadMethodAfterCompletion LevelLoadMethodAfterCompletion => LevelLoadMethodAfterCompletion.Randomized;
     public VirtualLevelIndexPersistence VirtualLevelIndexPersistence => VirtualLevelIndexPersistence.Persistent;
     public bool IsLoading => false;
@@ -20,7 +21,7 @@ public sealed class CountingLoader(int virtualIndex) : ILevelLoader
     public bool HasFirstLevelOfTheSessionLoaded => true;
     public void SmartLoad() { }
     public void LoadFirstLevel() { }
-    public void ReloadCurrentLevel() { }
+    public void ReloadCurrentLevel() => Reloads++;
     public void LoadNextLevel() => NextLevelLoads++;
     public void LoadLevelWithIndex(int levelIndex, bool? isReload = null, bool overwriteVirtualIndex = false) { }
 }

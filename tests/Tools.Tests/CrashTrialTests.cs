@@ -5,7 +5,8 @@ namespace Tools.Tests;
 
 /// <summary>
 /// The crash trials' judgement of a save after a kill, on small saves made to order, and a few real kills (the tool
-/// runs a hundred): SQLite's integrity check, every acknowledged write there, all or none of the one in flight.
+/// runs a hundred): SQLite's integrity check, every acknowledged write there, all or none of the one in flight, and
+/// no era lost to a kill in the era-ending window.
 /// </summary>
 public sealed class CrashTrialTests
 {
@@ -69,6 +70,7 @@ public sealed class CrashTrialTests
     [InlineData(0)] // at a random moment
     [InlineData(1)] // as a purchase is written
     [InlineData(4)] // as an era's completion is written
+    [InlineData(5)] // between the era's last end line and its era ending: back on that level, or in the next era
     public void A_kill_leaves_a_sound_save_that_the_game_starts_over(int trial)
     {
         using var dir = new TempDir();

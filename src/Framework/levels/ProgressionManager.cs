@@ -5,7 +5,9 @@ using Morvelt.Brisko.Persistence;
 namespace Morvelt.Brisko.LevelManagement;
 
 /// <summary>Where a level is declared finished: remembers the verdict for the loader, writes the persisted progress
-/// and announces the completion.</summary>
+/// (its three entries in one batch) and announces the completion. For a level whose end writes more that belongs
+/// with its completion (the era ending), the game holds the progress back until that end
+/// (<see cref="HoldProgressUntilLevelEnd"/>, <see cref="WriteHeldProgress"/>).</summary>
 public sealed class ProgressionManager : SingletonModule<ProgressionManager>
 {
     public const string TypeName = "ProgressionManager";
@@ -26,9 +28,54 @@ public sealed class ProgressionManager : SingletonModule<ProgressionManager>
 
     public override void Init() => LevelServiceLocator.Instance.RegisterActiveProgressionManager(this);
 
-    public override void InitSecondPass() => EventBus<LevelLoadCompletedEvent>.AddListener(OnLevelLoadComplete);
+    public override void InitSecondPass()
+    {
+        EventBus<LevelLoadStartedEvent>.AddListener(OnLevelLoadStart);
+        EventBus<LevelLoadCompletedEvent>.AddListener(OnLevelLoadComplete);
+    }
 
     private void OnLevelLoadComplete(object sender, LevelLoadCompletedEvent e) => DidHandleCompleteForCurrentLevel = false;
+
+    /// <summary>The progress of a successful completion, as it is to be stored: each entry, or null to leave it.</summary>
+    private readonly record struct Progress(int? LevelIndex, int? VirtualLevelIndex, bool CompletedTheList);
+
+    private bool _holding;
+    private Progress? _held;
+
+    /// <summary>Whether a completion of the level in play is waiting for <see cref="WriteHeldProgress"/>.</summary>
+    public bool HasHeldProgress => _held is not null;
+
+    /// <summary>
+    /// The level in play stores its completion when its end comes, not when it is declared complete: the game asks it
+    /// for a level whose end completes the era, so that the level's completion and the era's are saved in one batch
+    /// (<see cref="WriteHeldProgress"/> inside the era's). A stop in between (a crash, the window closed) leaves the
+    /// save on this level, never past it. Lasts until the next level starts loading, which drops a completion still
+    /// held: the player meets this level again.
+    /// </summary>
+    public void HoldProgressUntilLevelEnd() => _holding = true;
+
+    /// <summary>Stores the completion held back for the level's end, in one batch (joining one already begun); does
+    /// nothing when none is held. The completion stays held until the next load, so a batch that was refused can be
+    /// written again.</summary>
+    public void WriteHeldProgress()
+    {
+        if (_held is { } progress) Write(progress);
+    }
+
+    private void OnLevelLoadStart(object sender, LevelLoadStartedEvent e)
+    {
+        if (_held is not null)
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "ProgressionManager: the completion of level {0} was held for its end and is not stored.", CurrentLevelIndex));
+        _holding = false;
+        _held = null;
+    }
+
+    private static void Write(Progress p) => PlayerPrefs.InTransaction(() =>
+    {
+        if (p.LevelIndex is { } index) LastSuccessfulLevelIndex.Value = index;
+        if (p.VirtualLevelIndex is { } virtualIndex) LastSuccessfulVirtualLevelIndex.Value = virtualIndex;
+        if (p.CompletedTheList) DidCompleteAtLeastOnce.Value = true;
+    });
 
     public void HandleLevelComplete(bool isSuccess, int score = 0, int? levelIndexOverride = null, int? virtualLevelIndexOverride = null,
         bool? canPerformSafetyChecks = null, bool canSetDidHandleCompleteForCurrentLevel = true, bool canSetLastSuccessfulLevelIndex = true,
@@ -54,9 +101,10 @@ public sealed class ProgressionManager : SingletonModule<ProgressionManager>
         if (canSetDidHandleCompleteForCurrentLevel && levelIndex == CurrentLevelIndex) DidHandleCompleteForCurrentLevel = true;
         if (isSuccess)
         {
-            if (canSetLastSuccessfulLevelIndex) LastSuccessfulLevelIndex.Value = levelIndex;
-            if (canSetLastSuccessfulVirtualLevelIndex) LastSuccessfulVirtualLevelIndex.Value = virtualLevelIndex;
-            if (canSetDidCompleteAtLeastOnce && levelIndex == LevelCount - 1) DidCompleteAtLeastOnce.Value = true;
+            var progress = new Progress(canSetLastSuccessfulLevelIndex ? levelIndex : null, canSetLastSuccessfulVirtualLevelIndex ? virtualLevelIndex : null,
+                canSetDidCompleteAtLeastOnce && levelIndex == LevelCount - 1);
+            if (_holding && levelIndex == CurrentLevelIndex) _held = progress;
+            else Write(progress);
         }
         EventBus<LevelCompletedEvent>.Emit(this, new LevelCompletedEvent(levelIndex, virtualLevelIndex, isSuccess, score));
     }

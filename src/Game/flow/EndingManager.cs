@@ -4,13 +4,14 @@ using Engine;
 using Morvelt.Brisko;
 using Morvelt.Brisko.LevelManagement;
 using Morvelt.CurrencyManagement;
+using Morvelt.Game.Templates;
 
 namespace Morvelt.Game;
 
 /// <summary>
 /// The end of a level: counts the gold earned once play has begun, and when the run ends shows the end panel with
-/// "Level Completed !" or, at the era ending, "Era Completed !" after completing the era. The panel's button loads
-/// the next level, once. Later end events (the last spearman falling after the era ending) add their gold to the
+/// "Level Completed !" or, at the era ending, "Era Completed !" after completing the era (an era the save refuses
+/// is not completed: "Level Completed !", and the level comes again). The panel's button loads the next level, once. Later end events (the last spearman falling after the era ending) add their gold to the
 /// panel but never undo an era's title nor complete the era again; gold paid after the end (spears still in flight)
 /// shows at once.
 /// </summary>
@@ -44,7 +45,7 @@ public class EndingManager : Behaviour
 
     public const float PanelSeconds = 0.5f;
 
-    private bool _hasEnded, _isEraTried, _isEraCompleted, _isNextRequested;
+    private bool _hasEnded, _isEraTried, _isEraCompleted, _isReplayNext, _isNextRequested;
     private Tween _scaleTween, _fadeTween;
 
     public bool HasEnded => _hasEnded;
@@ -57,6 +58,9 @@ public class EndingManager : Behaviour
         this.Require(endCanvas, nameof(endCanvas));
         this.Require(endCurrencyTXT, nameof(endCurrencyTXT));
         this.Require(completeTXT, nameof(completeTXT));
+        // A level closed by the era ending saves its completion with the era's, not at the end line: a stop between
+        // the two must leave the player on this level, never on the era's first level with the era not completed.
+        if (LevelBase.Active?.Settings.eraEnding == true && ProgressionManager.IsRegistered) ProgressionManager.Instance.HoldProgressUntilLevelEnd();
     }
 
     protected override void OnEnable()
@@ -82,6 +86,8 @@ public class EndingManager : Behaviour
         {
             _isEraTried = true;
             _isEraCompleted = EraManager.CompleteEra();
+            // Refused by the save (a full disk): neither the era nor this level is completed, so this level comes again.
+            _isReplayNext = !_isEraCompleted;
             if (_isEraCompleted)
             {
                 if (completeTXT is not null) completeTXT.Text = EraCompletedText;
@@ -91,6 +97,8 @@ public class EndingManager : Behaviour
             }
         }
         if (!_isEraCompleted && completeTXT is not null) completeTXT.Text = LevelCompletedText;
+        // The army used up short of the era ending: the level is completed, and the era's first level comes next.
+        if (!_isEraTried && ProgressionManager.IsRegistered) ProgressionManager.Instance.WriteHeldProgress();
         _hasEnded = true;
         ShowEarned();
         goldView?.CountNow();
@@ -124,12 +132,14 @@ public class EndingManager : Behaviour
         if (endCurrencyTXT is not null) endCurrencyTXT.Text = "+" + currentLevelCurrency.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Bound to the end panel's button: loads the next level. Only the first press counts.</summary>
+    /// <summary>Bound to the end panel's button: loads the next level (this one again after an era completion the save
+    /// refused). Only the first press counts.</summary>
     public void NextLevelButton()
     {
         if (_isNextRequested) return;
         _isNextRequested = true;
         if (nextButton is not null) nextButton.Interactable = false;
-        LevelServiceLocator.Instance.ActiveLoader.LoadNextLevel();
+        if (_isReplayNext) LevelServiceLocator.Instance.ActiveLoader.ReloadCurrentLevel();
+        else LevelServiceLocator.Instance.ActiveLoader.LoadNextLevel();
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Morvelt.Brisko.LevelManagement;
 using Morvelt.Brisko.Persistence;
 using Morvelt.Brisko.UpgradeManagement;
 using Morvelt.CurrencyManagement;
@@ -26,15 +27,17 @@ public class EraManager : Behaviour
     public void EraChange(int val) => _currentEra.Value = Math.Max(0, val);
 
     /// <summary>
-    /// Completes the era as one batch of writes: the era goes up by one, the bought upgrade levels are forgotten, the
-    /// values go back to their bases, every currency to 0, and the new era starts with <see cref="EraStartGold"/> Gold,
-    /// announced like any gold change once the batch is saved. A crash in the middle leaves the save as it was before;
+    /// Completes the era as one batch of writes: the completion of the level it ends (held back for this batch), the
+    /// era up by one, the bought upgrade levels forgotten, the values back to their bases, every currency to 0, and
+    /// the new era's <see cref="EraStartGold"/> Gold, announced like any gold change once the batch is saved. A crash in the middle leaves the save as it was before;
     /// a batch the save refuses (a full disk) changes nothing, in the save or in memory, and gives false.
     /// </summary>
     public static bool CompleteEra()
     {
         bool saved = EconomyBatch.Run(static () =>
         {
+            // The era's last level, whose completion waited for this batch: both are saved or neither.
+            if (ProgressionManager.IsRegistered) ProgressionManager.Instance.WriteHeldProgress();
             _currentEra.Value = CurrentEra == int.MaxValue ? int.MaxValue : CurrentEra + 1;
             BuyableUpgradeManager.Instance.ResetBoughtUpgrades();
             UpgradeableManager.Instance.ResetToBaseValues();

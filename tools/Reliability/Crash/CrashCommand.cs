@@ -22,7 +22,7 @@ internal static class CrashCommand
                 result = CrashTrials.Run(t, seed, f);
                 return result.Problems;
             });
-            results[t] = result ?? new CrashTrials.Result(t, (KillMoment)(t % 5), "the trial itself failed", 0, false, false, false, failure);
+            results[t] = result ?? new CrashTrials.Result(t, CrashTrials.MomentOf(t), "the trial itself failed", 0, false, false, false, failure);
         });
         int failed = 0;
         for (int t = 0; t < trials; t++)
@@ -38,7 +38,8 @@ internal static class CrashCommand
         }
         var all = results.Values;
         Console.WriteLine($"{trials} kills: {all.Count(r => r.Corrupt)} corrupt saves, {all.Count(r => r.LostWrites)} with lost acknowledged writes, " +
-            $"{all.Count(r => r.HalfDone)} with half-done batches; {all.Sum(r => r.Acknowledged)} writes acknowledged in all");
+            $"{all.Count(r => r.HalfDone)} with half-done batches, {all.Count(r => r.EraLost)} of {all.Count(r => r.InEraWindow)} in the era-ending window with the era lost; " +
+            $"{all.Sum(r => r.Acknowledged)} writes acknowledged in all");
         Console.WriteLine($"{trials - failed} passed, {failed} failed");
         return failed == 0 ? Cli.ExitPassed : Cli.ExitFaults;
     }

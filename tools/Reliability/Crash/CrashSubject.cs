@@ -1,4 +1,5 @@
 using Engine;
+using Morvelt.Brisko;
 using Morvelt.Game;
 using Morvelt.Game.Autoplay;
 
@@ -6,8 +7,9 @@ namespace Reliability.Crash;
 
 /// <summary>
 /// The process the crash trials kill: the game headless over a real save, played by the clean autoplay bot as fast
-/// as the machine goes, every write to the save witnessed on the standard output (<see cref="AckingStore"/>). It
-/// says "ready" once booted and plays until it is killed, or its standard input closes.
+/// as the machine goes, every write to the save witnessed on the standard output (<see cref="AckingStore"/>), with
+/// "e" when the army crosses a level's end line and "g0" or "g1" when the run ends (1: at the era ending). It says
+/// "ready" once booted and plays until it is killed, or its standard input closes.
 /// </summary>
 public static class CrashSubject
 {
@@ -25,6 +27,9 @@ public static class CrashSubject
         HeadlessPlay.Fresh(new AckingStore(store, Console.Out), Path.GetDirectoryName(Path.GetFullPath(save))!);
         GameRandom.InitState(seed);
         GameStartup.Boot();
+        // The moments between writes that a kill may aim at: the end line crossed, and the run's end (1: the era ending).
+        EventBus<EndLineCrossedEvent>.AddListener(static (_, _) => Console.WriteLine("e"));
+        EventBus<GameHasEndEvent>.AddListener(static (_, e) => Console.WriteLine(e.isSucces ? "g1" : "g0"));
         using var bot = new AutoplayBot(BotTemper.Clean, seed);
         Console.WriteLine("ready");
         while (true)

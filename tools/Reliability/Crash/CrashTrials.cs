@@ -8,28 +8,40 @@ using Morvelt.Game;
 
 namespace Reliability.Crash;
 
-/// <summary>When a trial kills the subject: at a random moment, or as it starts a write of a kind.</summary>
-public enum KillMoment { Anytime, Purchase, LevelCompletion, GoldPayout, EraCompletion }
+/// <summary>When a trial kills the subject: at a random moment, as it starts a write of a kind, or in the era-ending
+/// level between its end line and its era ending (a few of the pillars' payouts in, or as the era's batch begins).</summary>
+public enum KillMoment { Anytime, Purchase, LevelCompletion, GoldPayout, EraCompletion, EraEndingWindow }
 
 /// <summary>
 /// One crash trial: a save seeded for the trial (a fresh install, or a player one level before the era's end with
 /// gold to spend), the <see cref="CrashSubject"/> playing over it, SIGKILL at the trial's moment (as it starts a
 /// write of the trial's kind, a few microseconds later, or at a random time), then the save checked: SQLite's
 /// integrity check passes; it holds every write the subject was told was saved, and of the one write or batch in
-/// flight either all or nothing; and the game starts over it, plays, and its state check finds nothing.
+/// flight either all or nothing; after a kill in the era-ending window, the save puts the player back on the era's
+/// last level or in the next era, never past the last level in the same era; and the game starts over it, plays, and
+/// its state check finds nothing.
 /// </summary>
 public static class CrashTrials
 {
-    public sealed record Result(int Trial, KillMoment Moment, string KilledAt, int Acknowledged, bool Corrupt, bool LostWrites, bool HalfDone, List<string> Problems);
+    public sealed record Result(int Trial, KillMoment Moment, string KilledAt, int Acknowledged, bool Corrupt, bool LostWrites, bool HalfDone, List<string> Problems)
+    {
+        /// <summary>Killed between the era-ending level's end line and the end of its run.</summary>
+        public bool InEraWindow { get; init; }
+        /// <summary>The save took the player past the era's last level with the era not completed.</summary>
+        public bool EraLost { get; init; }
+    }
+
+    /// <summary>The kill moment of trial <paramref name="trial"/>: the moments take turns.</summary>
+    public static KillMoment MomentOf(int trial) => (KillMoment)(trial % Enum.GetValues<KillMoment>().Length);
 
     private static readonly string[] UpgradeKeys = ["Firerate", "Distance", "ShieldDamage", "SpearmenCount", "SpearmenLvl", "ShieldmenCount", "ShieldmenLvl"];
 
     public static Result Run(int trial, int seed, string folder)
     {
         var random = new Random(seed * 1_000_003 + trial);
-        var moment = (KillMoment)(trial % 5);
+        var moment = MomentOf(trial);
         var save = Path.Combine(folder, "save.db");
-        Seed(save, nearEraEnd: trial % 3 != 0 || moment == KillMoment.EraCompletion, random);
+        Seed(save, nearEraEnd: trial % 3 != 0 || moment is KillMoment.EraCompletion or KillMoment.EraEndingWindow, random);
         var before = ReadRows(save);
 
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -42,7 +54,7 @@ public static class CrashTrials
         int delayMicros = random.Next(4) == 0 ? 0 : random.Next(400);
         var deadline = TimeSpan.FromSeconds(moment == KillMoment.Anytime ? 0.2 + random.NextDouble() * 5 : 60);
         string killedAt = "no write seen";
-        bool ready = false, inBatch = false;
+        bool ready = false, inBatch = false, pastEndLine = false, ended = false, inWindow = false;
         var clock = Stopwatch.StartNew();
         TimeSpan readyAt = TimeSpan.Zero;
         var reader = p.StandardOutput;
@@ -62,6 +74,21 @@ public static class CrashTrials
                 }
                 if (line == "b") inBatch = true;
                 else if (line is "c" or "r") inBatch = false;
+                else if (line == "e") pastEndLine = true;
+                else if (line is "g0" or "g1") ended = true;
+                if (moment == KillMoment.EraEndingWindow)
+                {
+                    // Past the first end line (the era's last level, where the seed starts) and before the run's end:
+                    // at the end line, a few of the pillars' payouts later, or as the era's batch begins.
+                    if (!ready || !pastEndLine || ended) continue;
+                    bool atLine = line == "e", atBatch = line == "b", atPayout = !inBatch && line.StartsWith("w ", StringComparison.Ordinal);
+                    if (!(atBatch || (atLine && skip == 0) || (atPayout && --skip <= 0))) continue;
+                    Spin(delayMicros);
+                    p.Kill();
+                    inWindow = true;
+                    killedAt = (atBatch ? "as the era's batch began" : atLine ? "at the end line" : "at a payout after the end line") + $", {delayMicros} µs after it";
+                    break;
+                }
                 if (!ready || moment == KillMoment.Anytime || !line.StartsWith("w ", StringComparison.Ordinal)) continue;
                 var key = line.Split(' ')[2];
                 bool matches = moment switch
@@ -73,11 +100,7 @@ public static class CrashTrials
                     _ => false,
                 };
                 if (!matches || skip-- > 0) continue;
-                if (delayMicros > 0)
-                {
-                    var spin = Stopwatch.StartNew();
-                    while (spin.Elapsed.TotalMicroseconds < delayMicros) Thread.SpinWait(20);
-                }
+                Spin(delayMicros);
                 p.Kill();
                 killedAt = $"{key} ({(inBatch ? "in a batch" : "alone")}, {delayMicros} µs after it began)";
                 break;
@@ -97,13 +120,37 @@ public static class CrashTrials
         if (!ready) problems.Add($"the subject did not start: {stderr.Result.Split('\n').FirstOrDefault()}");
         if (p.ExitCode != 137) problems.Add($"the subject ended with {p.ExitCode}, not by the kill (137): {stderr.Result.Split('\n').FirstOrDefault()}");
 
+        if (moment == KillMoment.EraEndingWindow && !inWindow && ready) problems.Add($"the subject never reached the era-ending window ({(pastEndLine ? "the run ended first" : "no end line crossed")})");
         var (corrupt, lost, half, count) = Judge(before, lines, save, problems);
+        bool eraLost = !corrupt && inWindow && EraLostIn(before, save, problems);
         if (!corrupt)
         {
             var restart = ProgramRunner.Exec("dotnet", [typeof(CrashTrials).Assembly.Location, "crash-restart", save], TimeSpan.FromMinutes(2));
             if (restart.ExitCode != 0) problems.Add("the restart: " + string.Join("; ", restart.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Take(4)));
         }
-        return new Result(trial, moment, killedAt, count, corrupt, lost, half, problems);
+        return new Result(trial, moment, killedAt, count, corrupt, lost, half, problems) { InEraWindow = inWindow, EraLost = eraLost };
+    }
+
+    private static void Spin(int micros)
+    {
+        if (micros <= 0) return;
+        var spin = Stopwatch.StartNew();
+        while (spin.Elapsed.TotalMicroseconds < micros) Thread.SpinWait(20);
+    }
+
+    /// <summary>After a kill between the era's last level's end line and its era ending: the save must hold that
+    /// level not yet completed in the seed's era, or the era completed; a save on that level's completion in the same
+    /// era would start the player on the era's first level with the era lost. Adds the problem and gives true then.</summary>
+    internal static bool EraLostIn(Dictionary<string, Row> before, string save, List<string> problems)
+    {
+        var after = ReadRows(save);
+        long Int(Dictionary<string, Row> rows, string key, long absent) => rows.TryGetValue(key, out var r) && r.Value is long v ? v : absent;
+        long eraBefore = Int(before, EraManager.CurrentEraKey, 0), eraAfter = Int(after, EraManager.CurrentEraKey, 0);
+        long lastBefore = Int(before, Constants.PrefsKeys.LastSuccessfulLevelIndex, -1), lastAfter = Int(after, Constants.PrefsKeys.LastSuccessfulLevelIndex, -1);
+        if (eraAfter == eraBefore + 1 || (eraAfter == eraBefore && lastAfter == lastBefore)) return false;
+        problems.Add(string.Create(CultureInfo.InvariantCulture,
+            $"the era is lost: the save holds era {eraAfter} (seeded {eraBefore}) with level {lastAfter} completed (seeded {lastBefore}), so the player starts past the era's last level without the era"));
+        return true;
     }
 
     /// <summary>The save after the kill against what the witness lines say: it passes the integrity check, holds every
@@ -128,17 +175,30 @@ public static class CrashTrials
         return (corrupt, lost, half, count);
     }
 
-    /// <summary>The save a trial starts from: a fresh install, or a player one level before the end of the era (the
-    /// list done up to its last level) with gold for the shop.</summary>
+    /// <summary>The save a trial starts from: a fresh install, or a player one level before the end of his era (his
+    /// era's levels done up to its last one, which is next) with gold for the shop.</summary>
     private static void Seed(string save, bool nearEraEnd, Random random)
     {
         using var store = SqliteKeyValueStore.Open(save);
         if (!nearEraEnd) return;
-        int levels = Input.InputRuns.LevelCount();
-        store.SetInt(Constants.PrefsKeys.LastSuccessfulLevelIndex, levels - 2);
-        store.SetInt(Constants.PrefsKeys.LastSuccessfulVirtualLevelIndex, levels - 2 + random.Next(3) * (levels - 1));
-        store.SetInt(EraManager.CurrentEraKey, random.Next(3));
+        var eras = LevelEras();
+        int eraCount = eras[^1] + 1;
+        // In a list of one era every era replays it; in one split into eras, a player in one of its eras.
+        int era = random.Next(eraCount > 1 ? eraCount : 3);
+        int eraLast = eraCount > 1 ? Array.LastIndexOf(eras, era) : eras.Length - 1;
+        store.SetInt(Constants.PrefsKeys.LastSuccessfulLevelIndex, eraLast - 1);
+        store.SetInt(Constants.PrefsKeys.LastSuccessfulVirtualLevelIndex, eraLast - 1 + random.Next(3) * (eras.Length - 1));
+        store.SetInt(EraManager.CurrentEraKey, era);
         store.SetFloat("Gold", 500 + random.Next(5000));
+    }
+
+    /// <summary>The era of each level of the shipped list, in its order (0 where a level names none).</summary>
+    private static int[] LevelEras()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "content", "Resources", "SceneLevelDatabase.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), Content.Mutation.ReadOptions);
+        return doc.RootElement.GetProperty("Levels").EnumerateArray()
+            .Select(static l => l.TryGetProperty("era", out var era) ? era.GetInt32() : 0).ToArray();
     }
 
     internal readonly record struct Row(long Type, object? Value);
