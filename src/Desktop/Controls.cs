@@ -11,6 +11,9 @@ public enum HostAction
     Pause,
     /// <summary>F11, Alt+Enter.</summary>
     ToggleFullscreen,
+    /// <summary>← or →, the d-pad sideways: besides steering, a step of the slider last used on screen.</summary>
+    StepLeft,
+    StepRight,
 }
 
 public enum SteeringDevice { None, Pointer, Keyboard, Pad }
@@ -56,8 +59,15 @@ public sealed class Controls
             if (!_held.Add(key)) continue; // still held: a key acts when it goes down
             switch (key)
             {
-                case HostKey.A or HostKey.D or HostKey.Left or HostKey.Right: Device = SteeringDevice.Keyboard; break;
-                case HostKey.PadLeft or HostKey.PadRight: Device = SteeringDevice.Pad; break;
+                case HostKey.A or HostKey.D: Device = SteeringDevice.Keyboard; break;
+                case HostKey.Left or HostKey.Right:
+                    Device = SteeringDevice.Keyboard;
+                    actions.Add(key == HostKey.Left ? HostAction.StepLeft : HostAction.StepRight);
+                    break;
+                case HostKey.PadLeft or HostKey.PadRight:
+                    Device = SteeringDevice.Pad;
+                    actions.Add(key == HostKey.PadLeft ? HostAction.StepLeft : HostAction.StepRight);
+                    break;
                 case HostKey.Enter or HostKey.KeypadEnter:
                     actions.Add(IsHeld(HostKey.LeftAlt) || IsHeld(HostKey.RightAlt) ? HostAction.ToggleFullscreen : HostAction.Submit);
                     break;

@@ -405,6 +405,8 @@ internal sealed class DesktopHost(HostOptions options)
             case HostAction.ToggleFullscreen: window.ToggleFullscreen(); break;
             case HostAction.Submit: EventSystem.QueueShortcut(UiShortcut.Submit); break;
             case HostAction.Pause: EventSystem.QueueShortcut(UiShortcut.Pause); break;
+            case HostAction.StepLeft: UiSlider.StepSelected(-1); break;
+            case HostAction.StepRight: UiSlider.StepSelected(1); break;
             case HostAction.Cancel:
                 if (EventSystem.ShortcutTarget(UiShortcut.Cancel) is null) Application.Quit();
                 else EventSystem.QueueShortcut(UiShortcut.Cancel);

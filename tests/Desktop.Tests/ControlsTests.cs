@@ -29,7 +29,7 @@ public class ControlsTests
         Assert.Equal(-1f, Frame("+A"));
         Assert.Equal(1f, Frame("+PadRight"));       // the d-pad beats the stick and is full travel
         Assert.Equal(1f, Frame("-PadRight", stick: 1f)); // let go: the stick's full push
-        Assert.Empty(_actions);
+        Assert.Equal([HostAction.StepLeft, HostAction.StepRight], _actions); // the arrows and the d-pad also step a slider
     }
 
     [Theory]
@@ -42,6 +42,8 @@ public class ControlsTests
     [InlineData("+P", HostAction.Pause)]
     [InlineData("+PadStart", HostAction.Pause)]
     [InlineData("+F11", HostAction.ToggleFullscreen)]
+    [InlineData("+Left", HostAction.StepLeft)]
+    [InlineData("+PadRight", HostAction.StepRight)]
     [InlineData("+LeftAlt +Enter", HostAction.ToggleFullscreen)]
     [InlineData("+RightAlt +KeypadEnter", HostAction.ToggleFullscreen)]
     public void A_key_acts_once_when_it_goes_down(string keys, HostAction action)

@@ -147,3 +147,80 @@ public sealed class MusicDirectorTests : WorldTest
             new[] { 0, 1, 2, 3, 9 }.Select(MusicDirector.MenuTheme));
     }
 }
+
+/// <summary>The settings panel's music and effects volumes: set by a press or a drag on their tracks or a step (the
+/// arrow keys), stored at once, heard at once, and shown and heard the same after a restart.</summary>
+public sealed class VolumeSliderTests : WorldTest
+{
+    private NullAudioDevice _device = new();
+    private readonly PointerDriver _finger = new();
+
+    private static LevelBase Level => LevelBase.Active!;
+
+    private void BootToTheTutorialMenu()
+    {
+        _device = new NullAudioDevice();
+        Audio.Device = _device;
+        GameStartup.Boot();
+        Assert.True(HeadlessHost.RunUntil(() => SceneManager.ActiveScene.Path == ShippedGameTest.Tutorial, 900));
+        HeadlessHost.Run(70); // the menu theme has faded in
+        Level.Hud.Settings.ToggleSettingsPanel(true);
+        HeadlessHost.Run(2);
+    }
+
+    /// <summary>A point on a slider's track, <paramref name="t"/> of the way from its left end.</summary>
+    private static Vector2 Along(UiSlider slider, float t)
+    {
+        var r = slider.GetComponent<RectTransform>()!.GetScreenRect();
+        return new Vector2(r.X + r.Width * t, r.Y + r.Height * 0.5f);
+    }
+
+    private float MenuVolume => _device.Sounding.Single().Volume;
+
+    [Fact]
+    public void A_press_a_drag_and_steps_set_the_volumes_in_tens_stored_and_heard_and_they_hold_after_a_restart()
+    {
+        BootToTheTutorialMenu();
+        var music = Level.Hud.MusicVolume;
+        var effects = Level.Hud.EffectsVolume;
+        Assert.Equal((100f, 100f, 1f), (music.Value, effects.Value, MenuVolume));
+
+        _finger.Tap(Along(music, 0.47f)); // 47 % of the way: the nearest step
+        HeadlessHost.Run(2);
+        Assert.Equal((50f, 50), (music.Value, PlayerPrefs.GetInt("MusicVolume")));
+        Assert.Equal(0.5f, MenuVolume, 3);
+
+        _finger.Press(Along(effects, 0.9f));
+        _finger.Drag(Along(effects, -0.4f), frames: 4); // past the left end: 0
+        _finger.Release();
+        Assert.Equal((0f, 0), (effects.Value, PlayerPrefs.GetInt("EffectsVolume")));
+        UiSlider.StepSelected(1); // → on the slider used last
+        UiSlider.StepSelected(1);
+        Assert.Equal((20f, 20), (effects.Value, PlayerPrefs.GetInt("EffectsVolume")));
+        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.BUY_UPGRADE);
+        var source = SoundManagerModule.Instance.CurrentAudioSource!;
+        Assert.Equal(source.volume * 0.2f, _device.Plays[^1].Volume, 4);
+
+        // Closed, the panel's sliders take no steps.
+        Level.Hud.Settings.ToggleSettingsPanel(false);
+        UiSlider.StepSelected(1);
+        Assert.Equal(20, PlayerPrefs.GetInt("EffectsVolume"));
+
+        // The next start, on the same save: the panel shows what was set, and the music plays at it.
+        Restart();
+        BootToTheTutorialMenu();
+        Assert.Equal((50f, 20f), (Level.Hud.MusicVolume.Value, Level.Hud.EffectsVolume.Value));
+        Assert.Equal(0.5f, MenuVolume, 3);
+    }
+
+    [Theory]
+    [InlineData(-30, 0)]
+    [InlineData(44, 40)]
+    [InlineData(45, 50)]
+    [InlineData(1000, 100)]
+    public void A_stored_volume_off_the_scale_reads_as_the_nearest_step_on_it(int stored, int read)
+    {
+        PlayerPrefs.SetInt("MusicVolume", stored);
+        Assert.Equal(read, SoundVolumes.Percent(SoundVolumes.Music));
+    }
+}

@@ -6,7 +6,7 @@ namespace Morvelt.Game.Templates;
 
 /// <summary>
 /// The interface shown over everything for the whole level: the settings button and its panel (sound and vibration
-/// switches; the panel holds the game while open during play), the gold counter at the top right (it punches and
+/// switches, music and effects volumes; the panel holds the game while open during play), the gold counter at the top right (it punches and
 /// counts on every change), the coins that fly to it from whatever paid, the place under the title where gate
 /// pickup texts travel to, and the place for warnings.
 /// On a desktop the panel is the pause menu too: Escape or P opens it, it offers Resume and Quit (behind a question),
@@ -26,6 +26,8 @@ public sealed class HudPart
     public required GameObject QuitQuestion { get; init; }
     public required Button SoundSwitch { get; init; }
     public required Button VibrationSwitch { get; init; }
+    public required UiSlider MusicVolume { get; init; }
+    public required UiSlider EffectsVolume { get; init; }
     /// <summary>At the top right: a plate with a coin and the amount.</summary>
     public required RectTransform GoldCounter { get; init; }
     public required CurrencyView GoldView { get; init; }
@@ -56,13 +58,15 @@ public sealed class HudPart
 
         var panel = Ui.CreateStretched("SettingsPanel", canvas);
         panel.AddImage(new Color(0.02f, 0.03f, 0.08f, 0.6f));
-        var card = Ui.CreateAt("Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 740), new Vector2(0.5f, 0.5f));
+        var card = Ui.CreateAt("Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize, new Vector2(0.5f, 0.5f));
         card.AddImage(Palette.PanelCard, "rounded");
         Ui.CreateAt("Title", card, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(640, 110), new Vector2(0.5f, 0)).AddText("Settings", 80);
         var (soundSwitch, soundOff) = SettingsRow(card, "Sound", "icon_sound", 210);
         soundSwitch.GameObject.AddComponent<Morvelt.Brisko.SoundButton>().soundClosedObj = soundOff;
         var (vibrationSwitch, vibrationOff) = SettingsRow(card, "Vibration", "icon_vibration", 380);
         vibrationSwitch.GameObject.AddComponent<VibrationButton>().vibrationClosedObj = vibrationOff;
+        var musicVolume = VolumeRow(card, "Music", Morvelt.Brisko.SoundVolumes.Music, 560);
+        var effectsVolume = VolumeRow(card, "Effects", Morvelt.Brisko.SoundVolumes.Effects, 730);
         // Enter or the pause key closes the panel; Escape asks before quitting.
         var pause = canvas.GameObject.AddComponent<PauseMenu>();
         pause.settingsManager = manager;
@@ -76,9 +80,9 @@ public sealed class HudPart
         var question = Ui.CreateStretched("QuitQuestion", canvas);
         question.AddImage(new Color(0.02f, 0.03f, 0.08f, 0.5f));
         // The same card over the settings card, its buttons where the panel's are: Quit twice in one place quits.
-        var ask = Ui.CreateAt("Card", question, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 740), new Vector2(0.5f, 0.5f));
+        var ask = Ui.CreateAt("Card", question, new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize, new Vector2(0.5f, 0.5f));
         ask.AddImage(Palette.PanelCard, "rounded");
-        Ui.CreateAt("Title", ask, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(680, 110), new Vector2(0.5f, 0)).AddText("Quit the game?", 72);
+        Ui.CreateAt("Title", ask, new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(680, 110), new Vector2(0.5f, 0)).AddText("Quit the game?", 72);
         PanelButton(ask, "Yes", "Quit", QuitRed, new Vector2(170, -50), pause.QuitGame).GetComponent<Button>()!.Shortcuts = UiShortcut.Submit;
         PanelButton(ask, "No", "Stay", Palette.Gold, new Vector2(-170, -50), pause.StayInGame).GetComponent<Button>()!.Shortcuts = UiShortcut.Cancel | UiShortcut.Pause;
         question.GameObject.SetActive(false);
@@ -96,6 +100,8 @@ public sealed class HudPart
             QuitQuestion = question.GameObject,
             SoundSwitch = soundSwitch,
             VibrationSwitch = vibrationSwitch,
+            MusicVolume = musicVolume,
+            EffectsVolume = effectsVolume,
             GoldCounter = gold,
             GoldView = goldView,
             GoldCoin = goldCoin,
@@ -107,6 +113,9 @@ public sealed class HudPart
     }
 
     private static readonly Color QuitRed = new(0.85f, 0.3f, 0.26f);
+
+    /// <summary>The settings card and the quit question over it: the title, two switches, two volumes, two buttons.</summary>
+    private static readonly Vector2 CardSize = new(760, 1080);
 
     /// <summary>A labelled button on a card, its bottom edge <paramref name="at"/> from the card's bottom centre.</summary>
     private static RectTransform PanelButton(RectTransform card, string name, string label, Color color, Vector2 at, Action onClick)
@@ -179,6 +188,30 @@ public sealed class HudPart
         manager.spawnOffset = place;
         manager.damageNumberTemplate = new FloatingTextTemplate("Warning") { UiFontSize = 72f, UiRise = 60f, FadeStart = 0.7f };
         return manager;
+    }
+
+    /// <summary>A labelled volume: a slider (a dark track, the gold part up to the value, a round handle) and the
+    /// percentage beside it. A press anywhere on the track sets the value there and a drag follows.</summary>
+    private static UiSlider VolumeRow(RectTransform card, string label, Morvelt.Brisko.Persistence.PrefsEntryInt entry, float y)
+    {
+        var row = Ui.CreateAt(label + "Row", card, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(620, 140), new Vector2(0.5f, 0));
+        Ui.CreateRect("Label", row, new Vector2(0, 0), new Vector2(0.36f, 1)).AddText(label, 56, TextAlignH.Left);
+        var track = Ui.CreateRect(label + "Volume", row, new Vector2(0.34f, 0.34f), new Vector2(0.72f, 0.66f));
+        track.AddImage(Palette.PanelDark, "rounded");
+        var fill = Ui.CreateRect("Fill", track, Vector2.Zero, Vector2.One);
+        fill.AddImage(Palette.Gold, "rounded").RaycastTarget = false;
+        var handle = Ui.CreateAt("Handle", track, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(68, 68), new Vector2(0.5f, 0.5f));
+        handle.AddImage(Color.White, "circle").RaycastTarget = false;
+        var value = Ui.CreateRect("Value", row, new Vector2(0.78f, 0), new Vector2(1, 1)).AddText("100 %", 48, TextAlignH.Right);
+        track.GameObject.SetActive(false); // its fields are set before it wakes
+        var slider = track.GameObject.AddComponent<UiSlider>();
+        slider.Fill = fill;
+        slider.Handle = handle;
+        var volume = track.GameObject.AddComponent<Morvelt.Brisko.VolumeSlider>();
+        volume.entry = entry;
+        volume.valueLabel = value;
+        track.GameObject.SetActive(true);
+        return slider;
     }
 
     /// <summary>A labelled switch: the button flips a setting and a red "off" mark shows while it is off.</summary>
