@@ -70,8 +70,8 @@ public static class StateCheck
                 var key = u.RelatedUpgradeType.ToString();
                 if (u.CurrentLevelNumber < -1 || u.CurrentLevelNumber >= u.UpgradeCount)
                     problems.Add($"economy: {key} is bought to level {I(u.CurrentLevelNumber)}, outside its table of {I(u.UpgradeCount)}");
-                if (PlayerPrefs.HasKey(key) && PlayerPrefs.GetInt(key, int.MinValue) is var stored && stored != u.CurrentLevelNumber
-                    && stored >= -1 && stored < u.UpgradeCount) // a level outside the table was kept to it when read
+                // Nothing stored is nothing bought (-1); a level outside the table was kept to it when read.
+                if (PlayerPrefs.GetInt(key, -1) is var stored && stored != u.CurrentLevelNumber && stored >= -1 && stored < u.UpgradeCount)
                     problems.Add($"economy: {key} is bought to level {I(u.CurrentLevelNumber)} in play but {I(stored)} in the save");
             }
         }
