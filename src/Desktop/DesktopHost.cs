@@ -123,7 +123,7 @@ internal sealed class DesktopHost(HostOptions options)
     /// folder (the files a designer edits) when there is one; else the program's own copy.</summary>
     private void ChooseContent()
     {
-        var content = options.ContentDir ?? (options.Watch ? Application.SourceContentPath : null);
+        var content = options.PlayedContent;
         if (options.Watch && content is null)
             Log.Warning($"Desktop: --watch: the source tree's content folder is not there; watching the program's own copy in {Application.ContentPath}");
         if (content is not null) Application.ContentPath = content;
@@ -142,7 +142,7 @@ internal sealed class DesktopHost(HostOptions options)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"cannot use the data folder {Application.PersistentDataPath}: {e.Message}");
+            Console.Error.WriteLine($"PhalanxMarch: {(options.DataDir is null ? "" : "--data-dir: ")}cannot use the data folder {Application.PersistentDataPath}: {e.Message}");
             return Entry.ExitFailure;
         }
         // Before the log: a second copy must neither share the save nor move the first one's log aside.
@@ -200,7 +200,7 @@ internal sealed class DesktopHost(HostOptions options)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"cannot write the screenshot {path}: {e.Message}");
+            Console.Error.WriteLine($"PhalanxMarch: --screenshot: cannot write the screenshot {path}: {e.Message}");
             return false;
         }
     }
@@ -463,7 +463,7 @@ internal sealed class DesktopHost(HostOptions options)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"cannot write the screenshot {path}: {e.Message}");
+            Console.Error.WriteLine($"PhalanxMarch: --screenshot: cannot write the screenshot {path}: {e.Message}");
             return false;
         }
         Rlgl.DrawRenderBatchActive(); // flush queued 2D shapes and text into the frame before reading it

@@ -1,4 +1,5 @@
 using Morvelt.Brisko.LevelManagement;
+using Morvelt.CommandLine;
 using Morvelt.Game;
 
 namespace Desktop;

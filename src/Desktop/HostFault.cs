@@ -1,4 +1,5 @@
 using Engine;
+using Morvelt.CommandLine;
 
 namespace Desktop;
 

@@ -1,4 +1,7 @@
-using System.Globalization;
+using System.Text.Json;
+using Engine;
+using Morvelt.Brisko.LevelManagement;
+using Morvelt.CommandLine;
 
 namespace Desktop;
 
@@ -95,77 +98,87 @@ public sealed class HostOptions
           focus@F:on|off  fullscreen@F:on|off  quit@F  seed:N
         """;
 
-    /// <summary>Parses the arguments; a bad one throws <see cref="UsageException"/> with a message for the user.</summary>
+    private static readonly string[] Valued =
+    [
+        "--data-dir", "--seed", "--frames", "--screenshot", "--width", "--height", "--input", "--record", "--autoplay",
+        "--resize-at", "--fail-at", "--level", "--content",
+    ];
+
+    private static readonly string[] Switches =
+    [
+        "--reset-progress", "--verbose", "--stats", "--check-state", "--uncapped", "--demo", "--dev", "--watch", "--help", "-h",
+    ];
+
+    /// <summary>Parses the arguments; a bad one throws <see cref="UsageException"/> with a message for the user that
+    /// names the flag. A <c>--level</c> past the level list of the content played is refused here too, before the
+    /// window opens.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new HostOptions();
-        for (int i = 0; i < args.Count; i++)
+        var line = CommandArgs.Read(args, Valued, Switches);
+        var o = new HostOptions { Help = line.Has("--help") || line.Has("-h") };
+        if (o.Help) return o;
+
+        if (line.NonEmpty("--data-dir", "a folder") is { } dir) o.DataDir = Path.GetFullPath(dir);
+        o.Seed = line.Whole("--seed", int.MinValue, int.MaxValue);
+        o.Frames = line.Whole("--frames", 1, 10_000_000);
+        if (line.NonEmpty("--screenshot", "a file name") is { } shot)
         {
-            string a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new UsageException($"{a} needs a value");
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--data-dir":
-                    var dir = Value();
-                    if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--data-dir needs a folder");
-                    o.DataDir = Path.GetFullPath(dir);
-                    break;
-                case "--seed":
-                    var s = Value();
-                    o.Seed = int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
-                        ? seed : throw new UsageException($"--seed: '{s}' is not a whole number from -2147483648 to 2147483647");
-                    break;
-                case "--frames": o.Frames = PositiveInt(a, Value(), 1, 10_000_000); break;
-                case "--screenshot":
-                    var shot = Value();
-                    if (string.IsNullOrWhiteSpace(shot)) throw new UsageException("--screenshot needs a file name");
-                    if (!string.Equals(Path.GetExtension(shot), ".png", StringComparison.OrdinalIgnoreCase))
-                        throw new UsageException($"--screenshot: '{shot}' must be a .png file (screenshots are written as PNG)");
-                    o.ScreenshotPath = Path.GetFullPath(shot);
-                    break;
-                case "--reset-progress": o.ResetProgress = true; break;
-                case "--width": o.Width = PositiveInt(a, Value(), 64, 16384); o.SizeGiven = true; break;
-                case "--height": o.Height = PositiveInt(a, Value(), 64, 16384); o.SizeGiven = true; break;
-                case "--input": o.Input = ParseInput(Value()); break;
-                case "--autoplay":
-                    var temper = Value();
-                    o.Autoplay = Morvelt.Game.Autoplay.BotTempers.Parse(temper)
-                        ?? throw new UsageException($"--autoplay: '{temper}' is neither clean nor careless");
-                    break;
-                case "--record":
-                    var record = Value();
-                    if (string.IsNullOrWhiteSpace(record)) throw new UsageException("--record needs a file name");
-                    o.RecordPath = Path.GetFullPath(record);
-                    break;
-                case "--verbose": o.Verbose = true; break;
-                case "--resize-at": o.ParseResize(a, Value()); break;
-                case "--stats": o.Stats = true; break;
-                case "--check-state": o.CheckState = true; break;
-                case "--uncapped": o.Uncapped = true; break;
-                case "--demo": o.Demo = true; break;
-                case "--dev": o.Dev = true; break;
-                case "--fail-at": o.FailAtFrame = PositiveInt(a, Value(), 1, 10_000_000); break;
-                case "--level": o.Level = PositiveInt(a, Value(), 0, 9_999); break;
-                case "--content":
-                    var content = Value();
-                    if (string.IsNullOrWhiteSpace(content) || !Directory.Exists(Path.Combine(content, "Scenes")))
-                        throw new UsageException($"--content: '{content}' is not a content folder (it holds no Scenes folder)");
-                    o.ContentDir = Path.GetFullPath(content);
-                    break;
-                case "--watch": o.Watch = true; break;
-                case "--help" or "-h": o.Help = true; break;
-                default: throw new UsageException($"unknown option '{a}'");
-            }
+            if (!string.Equals(Path.GetExtension(shot), ".png", StringComparison.OrdinalIgnoreCase))
+                throw new UsageException($"--screenshot: '{shot}' must be a .png file (screenshots are written as PNG)");
+            o.ScreenshotPath = Path.GetFullPath(shot);
         }
+        o.ResetProgress = line.Has("--reset-progress");
+        if (line.Whole("--width", 64, 16384) is { } width) (o.Width, o.SizeGiven) = (width, true);
+        if (line.Whole("--height", 64, 16384) is { } height) (o.Height, o.SizeGiven) = (height, true);
+        if (line.NonEmpty("--input", "a script or the name of a file of steps") is { } input) o.Input = ParseInput(input);
+        if (line.Value("--autoplay") is { } temper)
+            o.Autoplay = Morvelt.Game.Autoplay.BotTempers.Parse(temper)
+                ?? throw new UsageException($"--autoplay: '{temper}' is neither clean nor careless");
+        if (line.NonEmpty("--record", "a file name") is { } record) o.RecordPath = Path.GetFullPath(record);
+        o.Verbose = line.Has("--verbose");
+        if (line.Value("--resize-at") is { } resize) o.ParseResize("--resize-at", resize);
+        o.Stats = line.Has("--stats");
+        o.CheckState = line.Has("--check-state");
+        o.Uncapped = line.Has("--uncapped");
+        o.Demo = line.Has("--demo");
+        o.Dev = line.Has("--dev");
+        o.FailAtFrame = line.Whole("--fail-at", 1, 10_000_000);
+        o.Level = line.Whole("--level", 0, 9_999);
+        if (line.Value("--content") is { } content)
+        {
+            if (string.IsNullOrWhiteSpace(content) || !Directory.Exists(Path.Combine(content, "Scenes")))
+                throw new UsageException($"--content: '{content}' is not a content folder (it holds no Scenes folder)");
+            o.ContentDir = Path.GetFullPath(content);
+        }
+        o.Watch = line.Has("--watch");
+
         if (o.Demo && (o.Level is not null || o.Watch))
             throw new UsageException("--demo shows the built-in demo scene: it takes neither --level nor --watch");
         if (o.Autoplay is not null && o.Input is not null) throw new UsageException("--autoplay and --input both say what the player does: give one of them");
+        if (o.Level is { } level) CheckLevel(level, o.PlayedContent ?? Application.ContentPath);
         return o;
+    }
+
+    /// <summary>The content folder the game plays when it is not the program's own: --content's, or under --watch
+    /// the source tree's (the files a designer edits) when there is one.</summary>
+    public string? PlayedContent => ContentDir ?? (Watch ? Application.SourceContentPath : null);
+
+    /// <summary>Refuses a level past the level list of <paramref name="contentFolder"/>. A list that cannot be read
+    /// is left to the game's start, which reports it as the content error it is.</summary>
+    private static void CheckLevel(int level, string contentFolder)
+    {
+        int? count = null;
+        try
+        {
+            using var stream = File.OpenRead(Path.Combine(contentFolder, "Resources", SceneLevelDatabase.TypeName + ".json"));
+            using var doc = JsonDocument.Parse(stream, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("Levels", out var levels)
+                && levels.ValueKind == JsonValueKind.Array)
+                count = levels.GetArrayLength();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { }
+        if (count is { } n && n > 0 && level >= n)
+            throw new UsageException($"--level: there is no level {level}: the level list holds levels 0 to {n - 1}");
     }
 
     /// <summary>A file of steps when the value names one, else the steps themselves.</summary>
@@ -178,7 +191,14 @@ public sealed class HostOptions
             try { text = File.ReadAllText(value); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                throw new UsageException($"--input: cannot read the script file '{value}' ({e.Message})");
+                string why = e switch
+                {
+                    FileNotFoundException or DirectoryNotFoundException => "there is no such file",
+                    UnauthorizedAccessException => "it may not be read",
+                    ArgumentException => "that is not a file name",
+                    _ => e.Message,
+                };
+                throw new UsageException($"--input: '{value}' is neither a script (steps such as tap@140:270,480) nor a file that can be read: {why}");
             }
             what = $"--input {value}";
         }
@@ -191,17 +211,7 @@ public sealed class HostOptions
         int colon = text.IndexOf(':');
         int x = text.IndexOf('x', colon + 1);
         if (colon <= 0 || x < 0) throw new UsageException($"{flag}: '{text}' is not FRAME:WIDTHxHEIGHT");
-        ResizeAtFrame = PositiveInt(flag, text[..colon], 1, 10_000_000);
-        ResizeTo = (PositiveInt(flag, text[(colon + 1)..x], 64, 16384), PositiveInt(flag, text[(x + 1)..], 64, 16384));
-    }
-
-    private static int PositiveInt(string flag, string text, int min, int max)
-    {
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
-            throw new UsageException($"{flag}: '{text}' is not a whole number from {min} to {max}");
-        return v;
+        ResizeAtFrame = CommandArgs.Whole(flag, text[..colon], 1, 10_000_000);
+        ResizeTo = (CommandArgs.Whole(flag, text[(colon + 1)..x], 64, 16384), CommandArgs.Whole(flag, text[(x + 1)..], 64, 16384));
     }
 }
-
-/// <summary>A bad command line; the host prints the message and exits with code 64.</summary>
-public sealed class UsageException(string message) : Exception(message);

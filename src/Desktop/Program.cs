@@ -1,4 +1,5 @@
 using Desktop;
+using Morvelt.CommandLine;
 
 return Entry.Run(args);
 
@@ -11,7 +12,7 @@ namespace Desktop
         public const int ExitFailure = 1;
         public const int ExitNoDisplay = 2;
         public const int ExitAlreadyRunning = 3;
-        public const int ExitUsage = 64;
+        public const int ExitUsage = CommandArgs.ExitUsage;
         public const int ExitContent = 65;
 
         public static int Run(string[] args)
@@ -23,9 +24,7 @@ namespace Desktop
             }
             catch (UsageException e)
             {
-                Console.Error.WriteLine($"PhalanxMarch: {e.Message}");
-                Console.Error.WriteLine("Try --help.");
-                return ExitUsage;
+                return CommandArgs.Refuse("PhalanxMarch", e.Message, Console.Error);
             }
             if (options.Help)
             {

@@ -29,7 +29,9 @@ public class GameRunTests
     internal static (ProgramRun.Result Run, Picture Shot) RunGame(TempDir dir, int frames, string? input, params string[] more)
     {
         var shot = dir["shot.png"];
-        var args = new List<string> { "--data-dir", dir["data"], "--frames", frames.ToString(), "--uncapped", "--seed", "7", "--screenshot", shot };
+        var args = new List<string> { "--data-dir", dir["data"], "--frames", frames.ToString(), "--uncapped", "--screenshot", shot };
+        // A flag is given once: a run that names its own seed plays that one.
+        if (!more.Contains("--seed")) args.AddRange(["--seed", "7"]);
         args.AddRange(more);
         if (input is not null) args.AddRange(["--input", input]);
         var run = ProgramRun.UnderXvfb(args.ToArray());

@@ -91,11 +91,19 @@ public class CommandLineRunTests
     [InlineData("--data-dir")]
     [InlineData("--autoplay", "sloppy")]
     [InlineData("--autoplay", "clean", "--input", "tap@140:270,480")]
-    public void A_bad_command_line_exits_64_naming_the_problem(params string[] args)
+    [InlineData("--input", "")]
+    [InlineData("--frames=0")]
+    [InlineData("--stats", "--frames", "5", "--stats")]
+    [InlineData("--level", "999")]
+    public void A_bad_command_line_exits_64_naming_the_problem_in_one_style_before_any_window(params string[] args)
     {
-        var run = ProgramRun.Direct(new Dictionary<string, string?>(), args);
+        // Without a display: a check left for the window's start would end in exit 2 instead.
+        var run = ProgramRun.Direct(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, args);
         Assert.Equal(64, run.ExitCode);
-        Assert.Contains(args[0], run.Stderr);
+        var flag = args[0].Split('=')[0];
+        Assert.StartsWith($"PhalanxMarch: {(flag == "--bogus" ? "unknown option '--bogus'" : flag)}", run.Stderr);
+        Assert.EndsWith("Try --help.", run.Stderr.TrimEnd());
+        Assert.DoesNotContain("(Parameter", run.Stderr);
     }
 
     [Fact]

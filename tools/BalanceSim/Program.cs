@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using BalanceSim;
+using Morvelt.CommandLine;
 using Morvelt.Game.Autoplay;
 using Spectre.Console;
 
@@ -14,7 +15,7 @@ namespace BalanceSim
     {
         public const int ExitMet = 0;
         public const int ExitMissed = 1;
-        public const int ExitUsage = 64;
+        public const int ExitUsage = CommandArgs.ExitUsage;
 
         public const string Usage = """
             Usage: dotnet run --project tools/BalanceSim -- [options]
@@ -47,46 +48,35 @@ namespace BalanceSim
             int workerEra = 0;
             try
             {
-                for (int i = 0; i < args.Length; i++)
+                // --worker and --era are how the simulator starts its own worker processes.
+                var line = CommandArgs.Read(args, valued: ["--eras", "--seed", "--out", "--content", "--bots", "--worker", "--era"], switches: ["--help", "-h"]);
+                if (line.Has("--help") || line.Has("-h"))
                 {
-                    string a = args[i];
-                    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value");
-                    switch (a)
-                    {
-                        case "--eras": eras = Whole(a, Value(), 1, 50); break;
-                        case "--seed": seed = Whole(a, Value(), int.MinValue, int.MaxValue); break;
-                        case "--out": outDir = Value(); break;
-                        case "--content":
-                            content = Path.GetFullPath(Value());
-                            if (!Directory.Exists(Path.Combine(content, "Scenes"))) throw new ArgumentException($"--content: '{content}' holds no Scenes folder");
-                            break;
-                        case "--bots":
-                            bots = Value().Split(',').Select(b => BotTempers.Parse(b) ?? throw new ArgumentException($"--bots: '{b}' is neither clean nor careless")).Distinct().ToList();
-                            break;
-                        case "--worker":
-                            workerBot = BotTempers.Parse(Value()) ?? throw new ArgumentException("--worker: clean or careless");
-                            break;
-                        case "--era": workerEra = Whole(a, Value(), 0, 49); break;
-                        case "--help" or "-h":
-                            Console.WriteLine(Usage);
-                            return ExitMet;
-                        default: throw new ArgumentException($"unknown option '{a}'");
-                    }
+                    Console.WriteLine(Usage);
+                    return ExitMet;
                 }
+                eras = line.Whole("--eras", 1, 50, eras);
+                seed = line.Whole("--seed", int.MinValue, int.MaxValue, seed);
+                outDir = line.NonEmpty("--out", "a folder") ?? outDir;
+                if (line.Value("--content") is { } given)
+                {
+                    if (string.IsNullOrWhiteSpace(given) || !Directory.Exists(Path.Combine(given, "Scenes")))
+                        throw new UsageException($"--content: '{given}' is not a content folder (it holds no Scenes folder)");
+                    content = Path.GetFullPath(given);
+                }
+                if (line.Value("--bots") is { } list)
+                    bots = list.Split(',').Select(b => BotTempers.Parse(b) ?? throw new UsageException($"--bots: '{b}' is neither clean nor careless")).Distinct().ToList();
+                if (line.Value("--worker") is { } worker)
+                    workerBot = BotTempers.Parse(worker) ?? throw new UsageException($"--worker: '{worker}' is neither clean nor careless");
+                workerEra = line.Whole("--era", 0, 49, workerEra);
             }
-            catch (ArgumentException e)
+            catch (UsageException e)
             {
-                Console.Error.WriteLine("BalanceSim: " + e.Message);
-                Console.Error.WriteLine("Try --help.");
-                return ExitUsage;
+                return CommandArgs.Refuse("BalanceSim", e.Message, Console.Error);
             }
             if (workerBot is { } bot) return RunWorker(bot, workerEra, seed, content);
             return Orchestrate(bots, eras, seed, content, outDir);
         }
-
-        private static int Whole(string flag, string text, int min, int max) =>
-            int.TryParse(text, NumberStyles.AllowLeadingSign, Inv, out int v) && v >= min && v <= max
-                ? v : throw new ArgumentException($"{flag}: '{text}' is not a whole number from {min} to {max}");
 
         /// <summary>A worker: plays one era with one bot and writes "row:" lines, then "done" or "short:" with the reason.</summary>
         private static int RunWorker(BotTemper bot, int era, int seed, string? content)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using LevelCheck;
+using Morvelt.CommandLine;
 
 return Cli.Run(args, Console.Out, Console.Error);
 
@@ -12,7 +13,7 @@ namespace LevelCheck
     {
         public const int ExitClean = 0;
         public const int ExitProblems = 1;
-        public const int ExitUsage = 64;
+        public const int ExitUsage = CommandArgs.ExitUsage;
 
         public const string Usage = """
             Usage: dotnet run --project tools/LevelCheck -- [options] [CONTENT_DIR]
@@ -29,23 +30,18 @@ namespace LevelCheck
 
         public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
         {
-            string? folder = null;
-            bool listLevels = false;
-            foreach (var a in args)
+            CommandArgs line;
+            try { line = CommandArgs.Read(args, valued: [], switches: ["--levels", "--help", "-h"], plain: 1); }
+            catch (UsageException e) { return Bad(stderr, e.Message); }
+            if (line.Has("--help") || line.Has("-h"))
             {
-                switch (a)
-                {
-                    case "--help" or "-h": stdout.WriteLine(Usage); return ExitClean;
-                    case "--levels": listLevels = true; break;
-                    default:
-                        if (a.StartsWith('-') || folder is not null) return Bad(stderr, $"unexpected argument '{a}'");
-                        folder = a;
-                        break;
-                }
+                stdout.WriteLine(Usage);
+                return ExitClean;
             }
+            bool listLevels = line.Has("--levels");
             // Problems name the files under the folder as it was given; the checkout's own as the game names it.
-            var shownAs = folder;
-            folder ??= Application.SourceContentPath;
+            string? shownAs = line.Plain.Count > 0 ? line.Plain[0] : null;
+            string? folder = shownAs ?? Application.SourceContentPath;
             if (folder is null) return Bad(stderr, "no content folder: name one (the checkout's content folder is not where this was built)");
             if (!Directory.Exists(Path.Combine(folder, "Scenes")) && !Directory.Exists(Path.Combine(folder, "Resources")))
                 return Bad(stderr, $"'{folder}' is not a content folder (it holds neither Scenes/ nor Resources/)");
@@ -68,11 +64,6 @@ namespace LevelCheck
             return report.Problems.Count == 0 ? ExitClean : ExitProblems;
         }
 
-        private static int Bad(TextWriter stderr, string message)
-        {
-            stderr.WriteLine("LevelCheck: " + message);
-            stderr.WriteLine("Try --help.");
-            return ExitUsage;
-        }
+        private static int Bad(TextWriter stderr, string message) => CommandArgs.Refuse("LevelCheck", message, stderr);
     }
 }

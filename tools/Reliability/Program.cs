@@ -12,7 +12,7 @@ namespace Reliability
     /// 1 a trial found a fault (one line each), 64 bad command line.</summary>
     public static class Cli
     {
-        public const int ExitPassed = 0, ExitFaults = 1, ExitUsage = 64;
+        public const int ExitPassed = 0, ExitFaults = 1, ExitUsage = CommandArgs.ExitUsage;
 
         public const string Usage = """
             Usage: dotnet run -c Release --project tools/Reliability -- COMMAND [options]
@@ -20,7 +20,7 @@ namespace Reliability
               saves [--headless | --window] [-j N] [NAME...]
                   every damaged save (or those named) before the game: headless in this process (the store, then the
                   whole game over it) and in the real program's window under a virtual screen (-j N runs at a time)
-              content [--cases N] [--seed S] [--file PART] [--frames F] [--verbose]
+              content [--cases N] [--seed S] [--file PART] [--frames F] [--window W] [-j N] [--verbose]
                   every content file (or those whose path holds PART) broken N ways (default 200): truncated, wrong
                   types, unknown names and members, huge and negative numbers, missing members, deep nesting, paths
                   leaving the content folder, whole-file garbage; each case played headless (the boot, the level's
@@ -51,10 +51,11 @@ namespace Reliability
 
         public static int Run(string[] args)
         {
-            if (args.Length == 0 || args[0] is "--help" or "-h")
+            if (args.Length == 0) return Bad("give a command (saves, content, input, crash, soak, list-saves, seed-save)");
+            if (args[0] is "--help" or "-h" || args.Skip(1).Any(a => a is "--help" or "-h"))
             {
                 Console.WriteLine(Usage);
-                return args.Length == 0 ? ExitUsage : ExitPassed;
+                return ExitPassed;
             }
             // The trials' own log lines are theirs to judge; the console shows what the tool finds.
             Engine.Log.ConsoleEnabled = false;
@@ -69,16 +70,23 @@ namespace Reliability
                     "soak" => Soak.SoakCommand.Run(args[1..]),
                     "crash-subject" when args.Length == 3 => Crash.CrashSubject.Play(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)),
                     "crash-restart" when args.Length == 2 => Crash.CrashSubject.Restart(args[1]),
-                    "list-saves" => SaveCommand.List(),
-                    "seed-save" when args.Length == 2 => Seed(args[1]),
+                    "list-saves" => Plain(args, 0) ?? SaveCommand.List(),
+                    "seed-save" => Plain(args, 1) ?? Seed(args[1]),
                     "hold-lock" when args.Length == 3 => Saves.LockHolder.Hold(args[1], args[2] == "exclusive"),
                     _ => Bad($"unknown command '{args[0]}'"),
                 };
             }
-            catch (UsageError e)
+            catch (UsageException e)
             {
                 return Bad(e.Message);
             }
+        }
+
+        /// <summary>A command of <paramref name="count"/> plain arguments: null when it has them, else the refusal.</summary>
+        private static int? Plain(string[] args, int count)
+        {
+            Options.Read(args[1..], [], plain: count);
+            return args.Length == count + 1 ? null : Bad($"{args[0]} needs {(count == 1 ? "a file name" : "nothing more")}");
         }
 
         private static int Seed(string path)
@@ -87,50 +95,18 @@ namespace Reliability
             return ExitPassed;
         }
 
-        private static int Bad(string message)
-        {
-            Console.Error.WriteLine("Reliability: " + message);
-            Console.Error.WriteLine("Try --help.");
-            return ExitUsage;
-        }
+        private static int Bad(string message) => CommandArgs.Refuse("Reliability", message, Console.Error);
     }
 
-    public sealed class UsageError(string message) : Exception(message);
-
-    /// <summary>Options shared by the commands.</summary>
+    /// <summary>The readings the commands share: their flags through the one command-line reader, the runs at a
+    /// time and the seed.</summary>
     internal static class Options
     {
-        public static int Jobs(ref string[] args, int fallback)
-        {
-            int i = Array.IndexOf(args, "-j");
-            if (i < 0) return fallback;
-            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out var n) || n < 1) throw new UsageError("-j needs a whole number of runs at a time");
-            args = [.. args[..i], .. args[(i + 2)..]];
-            return n;
-        }
+        public static CommandArgs Read(string[] args, string[] valued, string[]? switches = null, int plain = 0) =>
+            CommandArgs.Read(args, valued, switches ?? [], plain);
 
-        public static int Int(ref string[] args, string name, int fallback)
-        {
-            var text = Value(ref args, name);
-            if (text is null) return fallback;
-            return int.TryParse(text, out var n) ? n : throw new UsageError($"{name} needs a whole number");
-        }
+        public static int Jobs(CommandArgs line, int fallback) => line.Whole("-j", 1, 1024, fallback);
 
-        public static string? Value(ref string[] args, string name)
-        {
-            int i = Array.IndexOf(args, name);
-            if (i < 0) return null;
-            if (i + 1 >= args.Length) throw new UsageError($"{name} needs a value");
-            var value = args[i + 1];
-            args = [.. args[..i], .. args[(i + 2)..]];
-            return value;
-        }
-
-        public static bool Flag(ref string[] args, string flag)
-        {
-            if (!args.Contains(flag)) return false;
-            args = args.Where(a => a != flag).ToArray();
-            return true;
-        }
+        public static int Seed(CommandArgs line) => line.Whole("--seed", int.MinValue, int.MaxValue, 1);
     }
 }

@@ -1,14 +1,32 @@
+using Morvelt.CommandLine;
 using SfxSynth;
 using static SfxSynth.Dsp;
 
 // Makes the game's sound effects from scratch: 22,050 Hz, mono, 16-bit, each under a second.
-// Usage: dotnet run --project tools/SfxSynth -- content/Resources/SFX
-if (args.Length != 1)
+const string usage = """
+    Usage: dotnet run --project tools/SfxSynth -- OUTPUT_DIR
+
+    Writes the game's sound effects, one .wav each, into OUTPUT_DIR (the game's are in content/Resources/SFX).
+
+    Exit codes: 0 written, 64 bad command line.
+    """;
+CommandArgs line;
+try
 {
-    Console.Error.WriteLine("usage: SfxSynth <output folder>");
-    return 64;
+    line = CommandArgs.Read(args, valued: [], switches: ["--help", "-h"], plain: 1);
+    if (!line.Has("--help") && !line.Has("-h") && (line.Plain.Count == 0 || string.IsNullOrWhiteSpace(line.Plain[0])))
+        throw new UsageException("give the folder to write the sounds into");
 }
-var outDir = args[0];
+catch (UsageException e)
+{
+    return CommandArgs.Refuse("SfxSynth", e.Message, Console.Error);
+}
+if (line.Has("--help") || line.Has("-h"))
+{
+    Console.WriteLine(usage);
+    return 0;
+}
+var outDir = line.Plain[0];
 Directory.CreateDirectory(outDir);
 
 var sounds = new (string Name, Func<float[]> Make)[]

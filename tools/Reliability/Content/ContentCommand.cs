@@ -5,20 +5,23 @@ namespace Reliability.Content;
 /// <summary>"content": every content file broken many ways, each case played headless; faults one line each.</summary>
 internal static class ContentCommand
 {
+    /// <summary>How many ways each file is broken when --cases does not say.</summary>
+    public const int DefaultCases = 200;
+
     public static int Run(string[] args)
     {
-        int cases = Options.Int(ref args, "--cases", 200);
-        int seed = Options.Int(ref args, "--seed", 1);
-        int frames = Options.Int(ref args, "--frames", 240);
-        bool verbose = Options.Flag(ref args, "--verbose");
-        int window = Options.Int(ref args, "--window", 0);
-        int jobs = Options.Jobs(ref args, Math.Max(1, Environment.ProcessorCount / 2));
-        var only = Options.Value(ref args, "--file");
-        if (args.Length > 0) throw new UsageError($"unexpected argument '{args[0]}'");
+        var line = Options.Read(args, ["--cases", "--seed", "--frames", "--window", "-j", "--file"], ["--verbose"]);
+        int cases = line.Whole("--cases", 1, 10_000_000, DefaultCases);
+        int seed = Options.Seed(line);
+        int frames = line.Whole("--frames", 1, 1_000_000, 240);
+        bool verbose = line.Has("--verbose");
+        int window = line.Whole("--window", 0, 1_000_000, 0);
+        int jobs = Options.Jobs(line, Math.Max(1, Environment.ProcessorCount / 2));
+        var only = line.NonEmpty("--file", "a part of a content file's path");
 
         using var fuzzer = new ContentFuzzer { MarchFrames = frames };
         var files = fuzzer.Files.Where(f => only is null || f.Contains(only, StringComparison.Ordinal)).ToList();
-        if (files.Count == 0) throw new UsageError($"no content file matches '{only}'");
+        if (files.Count == 0) throw new UsageException($"no content file matches '{only}'");
         var clock = Stopwatch.StartNew();
         var counts = new Dictionary<ContentOutcome, int>();
         var faults = new List<ContentResult>();

@@ -7,11 +7,10 @@ internal static class CrashCommand
 {
     public static int Run(string[] args)
     {
-        int trials = Options.Int(ref args, "--trials", 100);
-        int seed = Options.Int(ref args, "--seed", 1);
-        int jobs = Options.Jobs(ref args, Math.Max(1, Environment.ProcessorCount / 2));
-        if (args.Length > 0) throw new UsageError($"unexpected argument '{args[0]}'");
-        if (trials < 1) throw new UsageError("--trials needs at least 1");
+        var line = Options.Read(args, ["--trials", "--seed", "-j"]);
+        int trials = line.Whole("--trials", 1, 1_000_000, 100);
+        int seed = Options.Seed(line);
+        int jobs = Options.Jobs(line, Math.Max(1, Environment.ProcessorCount / 2));
 
         var results = new ConcurrentDictionary<int, CrashTrials.Result>();
         Parallel.For(0, trials, new ParallelOptions { MaxDegreeOfParallelism = jobs }, t =>

@@ -7,14 +7,13 @@ internal static class InputCommand
 {
     public static int Run(string[] args)
     {
-        int events = Options.Int(ref args, "--events", 10_000);
-        int frames = Options.Int(ref args, "--frames", 3_000);
-        int seed = Options.Int(ref args, "--seed", 1);
-        int jobs = Options.Jobs(ref args, Math.Max(1, Environment.ProcessorCount / 3));
-        var only = Options.Value(ref args, "--levels");
-        if (args.Length > 0) throw new UsageError($"unexpected argument '{args[0]}'");
-        if (events < 1 || frames < 1) throw new UsageError("--events and --frames need at least 1");
-        var levels = only?.Split(',').Select(l => int.TryParse(l, out var n) ? n : throw new UsageError($"--levels: '{l}' is not a level number")).ToList()
+        var line = Options.Read(args, ["--events", "--frames", "--seed", "-j", "--levels"]);
+        int events = line.Whole("--events", 1, 100_000_000, 10_000);
+        int frames = line.Whole("--frames", 1, 10_000_000, 3_000);
+        int seed = Options.Seed(line);
+        int jobs = Options.Jobs(line, Math.Max(1, Environment.ProcessorCount / 3));
+        var only = line.Value("--levels");
+        var levels = only?.Split(',').Select(l => CommandArgs.Whole("--levels", l, 0, 9_999)).ToList()
             ?? Enumerable.Range(0, InputRuns.LevelCount()).ToList();
 
         var reports = new ConcurrentDictionary<int, InputRuns.Report>();

@@ -13,11 +13,11 @@ internal static class SaveCommand
 
     public static int Run(string[] args)
     {
-        int jobs = Options.Jobs(ref args, Math.Max(1, Environment.ProcessorCount / 2));
-        bool headlessOnly = Options.Flag(ref args, "--headless");
-        bool windowOnly = Options.Flag(ref args, "--window");
-        if (args.FirstOrDefault(a => a.StartsWith('-')) is { } unknown) throw new UsageError($"unknown option '{unknown}'");
-        var damages = args.Length == 0 ? SaveDamages.All : args.Select(n => SaveDamages.All.FirstOrDefault(d => d.Name == n) ?? throw new UsageError($"no damaged save named '{n}' (list-saves lists them)")).ToList();
+        var line = Options.Read(args, ["-j"], ["--headless", "--window"], plain: int.MaxValue);
+        int jobs = Options.Jobs(line, Math.Max(1, Environment.ProcessorCount / 2));
+        bool headlessOnly = line.Has("--headless");
+        bool windowOnly = line.Has("--window");
+        var damages = line.Plain.Count == 0 ? SaveDamages.All : line.Plain.Select(n => SaveDamages.All.FirstOrDefault(d => d.Name == n) ?? throw new UsageException($"no damaged save named '{n}' (list-saves lists them)")).ToList();
 
         int trials = 0, failed = 0;
         void Report(string kind, SaveDamage d, List<string> problems)

@@ -9,13 +9,13 @@ internal static class SoakCommand
 
     public static int Run(string[] args)
     {
-        int levels = Options.Int(ref args, "--levels", 500);
-        int from = Options.Int(ref args, "--from", 50);
-        int seed = Options.Int(ref args, "--seed", 1);
-        int window = Options.Int(ref args, "--window", 50);
-        var csv = Options.Value(ref args, "--csv");
-        if (args.Length > 0) throw new UsageError($"unexpected argument '{args[0]}'");
-        if (levels < 2 || from < 1 || from >= levels) throw new UsageError("--from must lie between 1 and --levels");
+        var line = Options.Read(args, ["--levels", "--from", "--seed", "--window", "--csv"]);
+        int levels = line.Whole("--levels", 2, 1_000_000, 500);
+        int from = line.Whole("--from", 1, 1_000_000, 50);
+        int seed = Options.Seed(line);
+        int window = line.Whole("--window", 1, 1_000_000, 50);
+        var csv = line.NonEmpty("--csv", "a file name");
+        if (from >= levels) throw new UsageException("--from must lie between 1 and --levels");
 
         var folder = Directory.CreateTempSubdirectory("pm-soak-").FullName;
         SoakRun.Report report;
