@@ -5,7 +5,8 @@ namespace Morvelt.Game;
 
 /// <summary>
 /// The mover every conveyor rider carries (freed allies, released pots): one hop sideways onto the lane beside the
-/// track, then a steady ride along its own forward until the main gate stops and parks it.
+/// track, then a steady ride along its own forward until the main gate stops and parks it. Should no gate be left to
+/// reach, it is settled at once instead of riding on for ever.
 /// </summary>
 public class ConveyorObj : Behaviour
 {
@@ -59,7 +60,14 @@ public class ConveyorObj : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (moveForward) Transform.Translate(new Vector3(0f, 0f, moveSpeed * Time.DeltaTime));
+        if (!moveForward) return;
+        // The gate went (its allies collected) before this rider reached it: an ally joins now, a pot is discarded.
+        if (!MainGate.IsAnyReceiving)
+        {
+            MainGate.Release(this);
+            return;
+        }
+        Transform.Translate(new Vector3(0f, 0f, moveSpeed * Time.DeltaTime));
     }
 }
 

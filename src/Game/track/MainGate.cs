@@ -9,7 +9,8 @@ namespace Morvelt.Game;
 /// <summary>
 /// The gate at the end of the conveyor lane. Freed allies and released pots riding the lane stop here and wait on
 /// their spots; when the army arrives (<see cref="PotDrink"/>), each pot jumps onto a waiting ally, who drinks it and
-/// gains its levels, and then every waiting ally joins the army and the gate goes.
+/// gains its levels, and then every waiting ally joins the army and the gate goes. A rider with no gate left to reach
+/// (sent after the gate went, or still on the lane when it went) is settled at once (<see cref="Release"/>).
 /// </summary>
 public class MainGate : Behaviour
 {
@@ -39,6 +40,14 @@ public class MainGate : Behaviour
 
     private int _handed;
 
+    /// <summary>The gates that take riders in: from when they become active until they go.</summary>
+    private static readonly List<MainGate> _receiving = new();
+
+    static MainGate() => ProcessState.RegisterReset(static () => _receiving.Clear());
+
+    /// <summary>Whether a main gate still takes riders in; without one nothing down the lane ever stops them.</summary>
+    public static bool IsAnyReceiving => _receiving.Count > 0;
+
     /// <summary>The hand-out has begun; a second call starts nothing.</summary>
     public bool IsHandingOut { get; private set; }
 
@@ -50,6 +59,10 @@ public class MainGate : Behaviour
 
     /// <summary>Allies sent to the army so far.</summary>
     public int SentCount { get; private set; }
+
+    protected override void OnEnable() => _receiving.Add(this);
+
+    protected override void OnDisable() => _receiving.Remove(this);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -65,9 +78,8 @@ public class MainGate : Behaviour
         if (IsCollecting)
         {
             // Too late to wait on a spot: it joins straight away, like the others a moment ago.
-            Send(ally);
-            var t = ally.Transform;
-            t.ScaleTo(Vector3.Zero, GatherTime).WhenDone(() => Destroy(t.GameObject));
+            SentCount++;
+            JoinAtOnce(this, ally);
             return;
         }
         ally.Transform.JumpTo(Spot(waitPositions, troopCount).Position, ParkJumpPower, 1, ParkTime);
@@ -92,11 +104,28 @@ public class MainGate : Behaviour
         potCount++;
     }
 
-    private static void Park(ConveyorObj rider, Collider col)
+    private static void Park(ConveyorObj rider, Collider? col)
     {
         rider.StopMoving();
         rider.IsParked = true;
-        col.Enabled = false;
+        if (col is not null) col.Enabled = false;
+    }
+
+    /// <summary>Settles a rider no gate will take in: an ally joins the army at once, as one arriving during the
+    /// collection does; a pot (or anything else riding) is discarded.</summary>
+    public static void Release(ConveyorObj rider)
+    {
+        if (rider.IsParked) return;
+        Park(rider, rider.GetComponent<Collider>());
+        if (rider.GetComponent<TempTroop>() is { } ally) JoinAtOnce(rider, ally);
+        else Discard(rider.GameObject);
+    }
+
+    private static void JoinAtOnce(object sender, TempTroop ally)
+    {
+        EventBus<CollectAllyEvent>.Emit(sender, new CollectAllyEvent(ally.troopType, ally.eraId, ally.typeId));
+        var t = ally.Transform;
+        t.ScaleTo(Vector3.Zero, GatherTime).WhenDone(() => Destroy(t.GameObject));
     }
 
     /// <summary>The spot for the next arrival; arrivals beyond the last spot share it.</summary>

@@ -100,6 +100,7 @@ public sealed class CapsuleTests : TrackTest
     [Fact]
     public void A_troop_reaching_an_untouched_capsule_frees_exactly_one_ally_onto_the_lane_facing_down_it()
     {
+        GateDownTheLane();
         var capsule = Make();
         var gate = CapsuleTemplates.GateTemplate.Instantiate(new CapsuleGateSettings { capsule = capsule }, At - new Vector3(0, 0, 2), Quaternion.Identity);
         Step();

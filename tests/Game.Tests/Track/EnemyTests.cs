@@ -135,6 +135,7 @@ public sealed class EnemyTests : TrackTest
     [Fact]
     public void A_platform_archer_throws_its_pot_onto_the_lane_when_it_falls()
     {
+        GateDownTheLane();
         var archer = EnemyTemplates.PlatformArcher.Instantiate(new PlatformArcherSettings { health = 3 }, At, Quaternion.Identity);
         Step();
         archer.TakeHit(3);

@@ -166,6 +166,32 @@ public sealed class MainGateTests : TrackTest
     }
 
     [Fact]
+    public void Riders_whose_gate_went_before_they_reached_it_join_the_army_at_once_or_for_a_pot_are_discarded()
+    {
+        var gate = Gate();
+        Ally();
+        var onTheLane = AllyRiderTemplates.Shieldman.Instantiate(new WaitingAllySettings { typeId = 2 }, new Vector3(TrackLane.X, 0, GateZ - 60f), Quaternion.Identity);
+        Step();
+        onTheLane.GoToConveyor(0);
+        gate.PotDrink();
+        Seconds(1.5f);
+        Assert.True(gate.IsDestroyed);
+        Assert.Equal([TroopType.spearmen, TroopType.shieldmen], _joined.Select(static e => e.troopType)); // the one still on the lane too
+
+        // Sent after the gate went: once on the lane, the ally joins and the pot goes.
+        var late = AllyRiderTemplates.Spearman.Instantiate(new WaitingAllySettings { typeId = 1 }, LaneStart, Quaternion.Identity);
+        var pot = PotTemplates.Pot.Instantiate(LaneStart, Quaternion.Identity);
+        Step();
+        late.GoToConveyor(0);
+        pot.GoToConveyor(0);
+        Seconds(0.8f);
+        Assert.Equal(3, _joined.Count);
+        Assert.Equal((TroopType.spearmen, 1), (_joined[2].troopType, _joined[2].typeId));
+        Assert.True(late.IsDestroyed && pot.IsDestroyed && onTheLane.IsDestroyed);
+        Assert.Empty(GameObject.FindAll<ConveyorObj>());
+    }
+
+    [Fact]
     public void Pots_with_nobody_to_drink_them_are_discarded_and_the_gate_still_goes()
     {
         var gate = Gate();

@@ -19,6 +19,7 @@ public sealed class PotGateTests : TrackTest
     [Fact]
     public void A_rider_hops_sideways_onto_the_lane_at_its_depth_plus_its_offset_and_rides_only_once_it_lands()
     {
+        GateDownTheLane();
         var near = PotTemplates.Pot.Instantiate(new Vector3(0, 0, 10), Quaternion.Identity);
         var far = PotTemplates.Pot.Instantiate(new Vector3(1, 0, 10), Quaternion.Identity);
         far.forwardOffset = 0.8f * 2;
@@ -121,6 +122,7 @@ public sealed class PotGateTests : TrackTest
     [Fact]
     public void A_shield_push_moves_the_stack_and_counts_as_a_hit_until_no_pushes_are_left_then_sweeps_it_away()
     {
+        GateDownTheLane();
         var gate = Stack(10, jumpCount: 1);
         Step();
         gate.ShieldHit(4);

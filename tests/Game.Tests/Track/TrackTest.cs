@@ -1,7 +1,9 @@
+using System.Numerics;
 using Engine;
 using Morvelt.Brisko;
 using Morvelt.CurrencyManagement;
 using Morvelt.Game;
+using Morvelt.Game.Templates;
 
 namespace Game.Tests.Track;
 
@@ -48,6 +50,10 @@ public abstract class TrackTest : GameTest
         registry.Bootstrap();
         Devices();
     }
+
+    /// <summary>A main gate far down the lane: riders ride on towards it (with no gate left they are settled at once).</summary>
+    protected static MainGate GateDownTheLane() =>
+        MainGateTemplates.Template.Instantiate(new MainGateSettings { triggerDistance = 0 }, new Vector3(TrackLane.X, 0, 1_000), Quaternion.Identity);
 
     protected static float Gold => CurrencyManager.Instance.GetCurrencyAmount(CurrencyType.Gold);
 
