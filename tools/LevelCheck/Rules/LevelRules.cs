@@ -18,6 +18,7 @@ public static class LevelRules
         PillarField,
         EraEndingAtTheEndOfEachEra,
         RidersHaveAMainGate,
+        RiderRules.RidersReachTheMainGateInTime,
         PlacementRules.CheckEach,
     ];
 

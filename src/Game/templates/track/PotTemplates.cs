@@ -42,6 +42,8 @@ public static class PotTemplates
     /// <summary>The stack is drawn larger than its rows' spacing; the slide scales with it, so rows still meet the front.</summary>
     public const float StackScale = 1.35f;
     public const float RiderSpeed = 8f;
+    /// <summary>Seconds of a rider's hop onto the lane, which takes it no further down it.</summary>
+    public const float RiderHopTime = 0.5f;
 
     public static readonly Template<ConveyorObj> Pot = new("Pot", BuildPot);
     public static readonly Template<PotGate, PotGateSettings> PotGate = new("PotGate", BuildPotGate);
@@ -68,7 +70,7 @@ public static class PotTemplates
     /// <summary>The conveyor mover of a rider template, at the riders' pace.</summary>
     public static ConveyorObj AddRider(GameObject root)
     {
-        var rider = new ConveyorObj { moveSpeed = RiderSpeed, jumpForce = 2f, jumpTime = 0.5f };
+        var rider = new ConveyorObj { moveSpeed = RiderSpeed, jumpForce = 2f, jumpTime = RiderHopTime };
         root.AddComponent(rider);
         return rider;
     }
