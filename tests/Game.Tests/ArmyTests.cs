@@ -269,7 +269,7 @@ public sealed class ArmyTests : GameTest
         Assert.All(army.spearmens, s => Assert.Equal((1.5f, 13f), (s.spearShoot.firerate, s.spearShoot.distance)));
         Buy(UpgradeType.Firerate, 5f);
         Assert.Equal(3f, army.firerate);
-        Assert.Equal(3, Plays(SoundManagerModule.BUY_UPGRADE));
+        Assert.Equal(1, Plays(SoundManagerModule.BUY_UPGRADE)); // three purchases in one frame sound once
     }
 
     // ---- gates ----

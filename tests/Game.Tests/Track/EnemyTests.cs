@@ -75,10 +75,12 @@ public sealed class EnemyTests : TrackTest
         var archer = EnemyTemplates.Archer.Instantiate(new ArcherSettings { health = 4 }, At, Quaternion.Identity);
         Step();
         archer.TakeHit(5);
+        archer.TakeHit(5); // the same frame: one sound
+        Step(5);
         archer.TakeHit(5);
         Assert.Equal(2, SoundCount(SoundManagerModule.ENEMY_DEATH));
         Assert.False(archer.col!.Enabled);
-        Assert.Equal("-6", archer.healtTXT!.Text);
+        Assert.Equal("-11", archer.healtTXT!.Text);
     }
 
     [Fact]

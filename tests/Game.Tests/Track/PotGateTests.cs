@@ -72,7 +72,7 @@ public sealed class PotGateTests : TrackTest
         Assert.Equal([0, 0, 0, 0, 0, 1, 1, 1, 1, 1, 2, 2, 2, 2, 2, 3], Released().Select(static p => p.potLevel).Order());
         Assert.Equal(4, gate.potCount);
         Assert.Equal("4", gate.potCountText!.Text);
-        Assert.Equal(16, SoundCount(SoundManagerModule.POT_COLLECT));
+        Assert.Equal(1, SoundCount(SoundManagerModule.POT_COLLECT)); // sixteen releases in one frame sound once
         // The stack slid up a row at each of the three phase changes.
         Seconds(0.6f);
         Assert.Equal(new Vector3(0, 0, -1.5f), gate.layerParent!.Transform.LocalPosition);
@@ -93,7 +93,7 @@ public sealed class PotGateTests : TrackTest
         Assert.All(gate.potObjs, static p => Assert.False(p.ActiveSelf));
         Seconds(0.4f);
         Assert.True(gate.IsDestroyed);
-        Assert.Equal(5, SoundCount(SoundManagerModule.POT_COLLECT));
+        Assert.Equal(1, SoundCount(SoundManagerModule.POT_COLLECT)); // five releases in one frame sound once
     }
 
     [Fact]
