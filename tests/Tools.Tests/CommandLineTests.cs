@@ -22,11 +22,25 @@ public class CommandLineTests
     [InlineData("SfxSynth", "SfxSynth: unexpected argument 'b'", "a", "b")]
     [InlineData("SfxSynth", "SfxSynth: give the folder to write the sounds into")]
     [InlineData("Bench", "Bench: Option 'bogus' is unknown.", "--bogus")]
+    [InlineData("LevelStrip", "LevelStrip: give the level file to draw")]
+    [InlineData("LevelStrip", "LevelStrip: --columns: '0' is not a whole number from 1 to 12", "--columns=0", "level.json")]
     public void A_bad_command_line_is_one_line_in_the_tools_name_and_exit_64(string tool, string message, params string[] args)
     {
         var (exit, stderr) = Run(tool, args);
         Assert.True(exit == 64, $"exit {exit}: {stderr}");
         Assert.Equal([message, "Try --help."], stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Theory]
+    [InlineData("contact-sheet: -c: '/no/such/content' is not a content folder (it holds no Scenes folder)", "-c", "/no/such/content")]
+    [InlineData("contact-sheet: -j: 'many' is not a whole number from 1 to 9999", "-j", "many")]
+    [InlineData("contact-sheet: unknown option '-x'", "-x")]
+    public void The_contact_sheet_refuses_a_bad_command_line_the_same_way(string message, params string[] args)
+    {
+        var script = Path.Combine(Engine.Application.SourceContentPath!, "..", "tools", "contact-sheet.sh");
+        var (exit, stderr) = Start("bash", [script, .. args]);
+        Assert.True(exit == 64, $"exit {exit}: {stderr}");
+        Assert.Equal([message, "Try -h."], stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
     [Fact]
