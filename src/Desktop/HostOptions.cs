@@ -83,6 +83,8 @@ public sealed class HostOptions
                                 --content it plays the source tree's content folder, the files you edit
           --help                show this text
 
+        A flag's value follows it or an equals sign (--frames 300, --frames=300); each flag is given once.
+
         Input scripts: steps separated by ';' or line breaks ('#' starts a comment line). Frames
         count from 1 (the program's first frame); coordinates are window pixels from the top-left
         corner. A pointer step may name a pointer id with '#N' after its verb (default 0, the mouse).
