@@ -184,6 +184,8 @@ public sealed class VolumeSliderTests : WorldTest
         var music = Level.Hud.MusicVolume;
         var effects = Level.Hud.EffectsVolume;
         Assert.Equal((100f, 100f, 1f), (music.Value, effects.Value, MenuVolume));
+        UiSlider.StepSelected(-1); // before any press, the keys step the music volume
+        Assert.Equal((90f, 100f), (music.Value, effects.Value));
 
         _finger.Tap(Along(music, 0.47f)); // 47 % of the way: the nearest step
         HeadlessHost.Run(2);

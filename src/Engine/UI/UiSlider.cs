@@ -59,6 +59,9 @@ public sealed class UiSlider : Behaviour, IPointerDownHandler, IDragHandler
     /// <summary>The slider a pointer pressed last, while it is on screen and usable; else null.</summary>
     public static UiSlider? Selected => _selected is { IsDestroyed: false } s && s.IsInteractable() ? s : null;
 
+    /// <summary>Makes this the slider that <see cref="StepSelected"/> moves, as a press on it would.</summary>
+    public void Select() => _selected = this;
+
     /// <summary>Moves the selected slider one step left (negative) or right (positive); nothing when none is selected.</summary>
     public static void StepSelected(int direction)
     {
