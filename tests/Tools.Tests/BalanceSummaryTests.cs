@@ -7,7 +7,7 @@ public sealed class BalanceSummaryTests
 {
     /// <summary>A level played: the list here has levels 0 (the tutorial) to 2.</summary>
     private static Row Level(string bot, int era, int index, float seconds = 45, int gold = 300, int rows = 2, bool afford = true) =>
-        new(era, "Level_" + index, bot, seconds, gold, 0, 0, rows, 40, 100, index, index, seconds - 5, 6, 1, afford, index == 2, 2, 3, 1, 1);
+        new(era, "Level_" + index, bot, seconds, gold, 0, 0, rows, 40, 100, index, index, seconds - 5, 6, 1, afford, index == 2, 2, 3, 1, 1, 1, 1, 1.5f, 10, 50);
 
     private static List<Row> Run(params Row[] rows) => rows.ToList();
 

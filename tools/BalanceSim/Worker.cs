@@ -22,7 +22,7 @@ internal sealed class Worker
     /// <summary>The era to play, from 0.</summary>
     public required int Era { get; init; }
     public required int Seed { get; init; }
-    /// <summary>How many times the level list may be played before the era counts as not completed.</summary>
+    /// <summary>How many times the era's levels may be played before the era counts as not completed.</summary>
     public int PassesPerEra { get; init; } = 3;
     public string? ContentFolder { get; init; }
 
@@ -51,13 +51,12 @@ internal sealed class Worker
                 levelDone(l);
                 if (l.EraCompleted) finished = true;
             };
-            int levelCount = Morvelt.Brisko.LevelManagement.SceneLevelDatabase.Instance.Levels.Length;
-            int most = Math.Max(1, levelCount * PassesPerEra);
+            int most = Math.Max(1, LevelList.Read(Application.ContentPath).LevelsOfEra(Era) * PassesPerEra);
             int framesInLevel = 0, seenLevels = 0;
             while (true)
             {
                 if (finished) return null;
-                if (done >= most) return $"era {Era + 1} not completed after {done} levels ({PassesPerEra} passes through the list)";
+                if (done >= most) return $"era {Era + 1} not completed after {done} levels ({PassesPerEra} passes through its levels)";
                 Touch.Feed(bot.Think());
                 World.Step(FrameTime);
                 if (bot.Log.Levels.Count != seenLevels)

@@ -45,9 +45,16 @@ internal static class GreedyShopper
 
     /// <summary>The cheapest upgrade the gold there is buys in a level with running number <paramref name="levelNumber"/>
     /// (shieldmen's upgrades from <paramref name="firstShieldmenLevel"/> on), or null.</summary>
-    public static UpgradeType? CheapestAffordable(int firstShieldmenLevel, int levelNumber)
+    public static UpgradeType? CheapestAffordable(int firstShieldmenLevel, int levelNumber) =>
+        Cheapest(firstShieldmenLevel, levelNumber, CurrencyManager.Instance.GetCurrencyAmount(CurrencyType.Gold)).type;
+
+    /// <summary>The price of the cheapest upgrade on offer in a level with running number <paramref name="levelNumber"/>,
+    /// whatever the gold; 0 when everything is bought.</summary>
+    public static float CheapestPrice(int firstShieldmenLevel, int levelNumber) =>
+        Cheapest(firstShieldmenLevel, levelNumber, float.MaxValue).price is var p && p < float.MaxValue ? p : 0f;
+
+    private static (UpgradeType? type, float price) Cheapest(int firstShieldmenLevel, int levelNumber, float gold)
     {
-        float gold = CurrencyManager.Instance.GetCurrencyAmount(CurrencyType.Gold);
         bool shieldmen = !ArmyManager.IsBeforeShieldmen(firstShieldmenLevel, levelNumber);
         UpgradeType? best = null;
         float bestPrice = float.MaxValue;
@@ -59,6 +66,6 @@ internal static class GreedyShopper
             best = type;
             bestPrice = next.Price;
         }
-        return best;
+        return (best, bestPrice);
     }
 }

@@ -41,8 +41,21 @@ public sealed class LevelPlay
     /// <summary>Gates taken, and how many of them were gains when taken.</summary>
     public int GatesTaken { get; internal set; }
     public int GainsTaken { get; internal set; }
+    /// <summary>Gate pairs the level places.</summary>
+    public int GatePairs { get; internal set; }
+    /// <summary>Pairs at which the bot took the side that was a loss as authored, or a gate that a hazard guards: a
+    /// choice that cost it spears or risk for the gain.</summary>
+    public int RealChoices { get; internal set; }
+    /// <summary>The largest share by which a gate taken had grown from its authored value (its value when taken over
+    /// the authored one, both as sizes): 1 for a gate no spear hit.</summary>
+    public float LargestGateGrowth { get; internal set; }
+    /// <summary>The most spear damage a gate taken had taken, which a gate's authored value must be weighed against.</summary>
+    public int LargestGateDamage { get; internal set; }
     /// <summary>Whether, once the level was over, the shop could sell something with the gold there was.</summary>
     public bool CouldAffordAfter { get; internal set; }
+    /// <summary>The price of the cheapest upgrade the shop offered once the level was over, affordable or not (0 when
+    /// everything was bought).</summary>
+    public int CheapestPrice { get; internal set; }
     public bool EraCompleted { get; internal set; }
     /// <summary>The end panel showed.</summary>
     public bool Ended { get; internal set; }
@@ -50,7 +63,12 @@ public sealed class LevelPlay
     internal float StartTime = float.NaN;
     internal int SoldiersAtStart;
     internal int GoldPaid;
+    internal readonly Dictionary<Gate, GateSeen> Gates = new();
+    internal readonly HashSet<Gate> PairsDecided = new();
 }
+
+/// <summary>A gate as the level started: its authored value, the gate beside it, and whether a hazard guards it.</summary>
+internal readonly record struct GateSeen(float Authored, Gate? Pair, bool Guarded);
 
 /// <summary>
 /// Keeps a <see cref="LevelPlay"/> for every level loaded while it listens, filled from the game's own events (loads,
@@ -129,6 +147,47 @@ public sealed class PlayLog : IDisposable
         if (level.Army.Power.shieldmenPowerObj is { ActiveSelf: true })
             power += (float)PowerIndicator.ShieldmenPower(m.shieldDamage, m.shieldmenCount, m.shieldmenLevel);
         l.ArmyPower = MathF.Max(0f, power);
+        ScanGates(l);
+    }
+
+    /// <summary>Units before a gate within which an obstacle in its way guards it, and beyond it within which an archer
+    /// in its lane does (his arrows fly down the lane at the army as it comes).</summary>
+    public const float ObstacleGuard = 14f, ArcherGuard = 24f;
+
+    /// <summary>Each gate's authored value, its pair, and whether an obstacle stands in its way just before it or an
+    /// archer in its lane beyond it.</summary>
+    private static void ScanGates(LevelPlay l)
+    {
+        l.Gates.Clear();
+        l.PairsDecided.Clear();
+        var gates = GameObject.FindAll<Gate>();
+        var hazards = new List<(Span X, Span Z)>();
+        foreach (var o in GameObject.FindAll<Obstacle>())
+        {
+            if (o is EnemyArrow || o.GetComponent<BoxCollider>() is not { } box) continue;
+            var (x, z) = TrackSight.Bounds(box);
+            // What moves covers all of its way across: a blade slides to either side of where its groove is placed.
+            if (o.GetComponent<Slider>() is { } slide)
+            {
+                float centre = slide.Transform.Parent?.Position.X ?? x.Centre, reach = MathF.Abs(slide.offset.X) + x.Width * 0.5f;
+                x = new Span(centre - reach, centre + reach);
+            }
+            if (o.Transform.Parent?.GetComponent<Swinger>() is not null) x = new Span(-3f, 3f);
+            hazards.Add((x, z));
+        }
+        var archers = new List<System.Numerics.Vector3>();
+        foreach (var a in GameObject.FindAll<ArcherEnemy>()) archers.Add(a.Transform.Position);
+        foreach (var a in GameObject.FindAll<PlatformArcherEnemy>()) archers.Add(a.Transform.Position);
+        foreach (var g in gates)
+        {
+            if (g._col is not BoxCollider box) continue;
+            var (x, z) = TrackSight.Bounds(box);
+            bool guarded = hazards.Any(h => h.X.Overlap(x) > 0.3f && h.Z.Max >= z.Min - ObstacleGuard && h.Z.Min <= z.Max + 1f)
+                || archers.Any(a => x.Contains(a.X) && a.Z >= z.Min - 2f && a.Z <= z.Max + ArcherGuard);
+            var pair = g.dualGateReferance ?? gates.FirstOrDefault(o => o.dualGateReferance == g);
+            l.Gates[g] = new GateSeen(g.value, pair, guarded);
+        }
+        l.GatePairs = l.Gates.Where(k => k.Value.Pair is not null).Select(k => (Math.Min(k.Key.InstanceId, k.Value.Pair!.InstanceId), Math.Max(k.Key.InstanceId, k.Value.Pair!.InstanceId))).Distinct().Count();
     }
 
     private void OnEndLine(object sender, EndLineCrossedEvent e)
@@ -153,6 +212,12 @@ public sealed class PlayLog : IDisposable
         if (Current is not { } l || float.IsNaN(l.StartTime)) return;
         l.GatesTaken++;
         if (e.Delta > 0) l.GainsTaken++;
+        if (sender is not Gate g || !l.Gates.TryGetValue(g, out var seen)) return;
+        float growth = seen.Authored == 0f ? 1f : MathF.Abs(g.value) / MathF.Abs(seen.Authored);
+        l.LargestGateGrowth = MathF.Max(l.LargestGateGrowth, MathF.Max(1f, growth));
+        l.LargestGateDamage = Math.Max(l.LargestGateDamage, (int)MathF.Round(g.value - seen.Authored));
+        if (seen.Pair is not { } pair || !l.PairsDecided.Add(g) || !l.PairsDecided.Add(pair)) return;
+        if (seen.Authored < 0f || seen.Guarded) l.RealChoices++;
     }
 
     private void OnGold(object sender, CurrencyChangedEvent e)
@@ -189,6 +254,7 @@ public sealed class PlayLog : IDisposable
         }
         l.PillarRowsStanding = standing;
         l.CouldAffordAfter = GreedyShopper.CheapestAffordable(level.Settings.firstShieldmenLevel, l.VirtualIndex + 1) is not null;
+        l.CheapestPrice = (int)GreedyShopper.CheapestPrice(level.Settings.firstShieldmenLevel, l.VirtualIndex + 1);
         LevelDone?.Invoke(l);
     }
 
