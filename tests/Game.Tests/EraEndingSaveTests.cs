@@ -16,7 +16,8 @@ namespace Game.Tests;
 /// </summary>
 public sealed class EraEndingSaveTests : WorldTest
 {
-    private static int LastIndex => SceneLevelDatabase.Instance.LevelCount - 1;
+    /// <summary>The last level of the first era, whose pillar field closes with the era ending.</summary>
+    private static int LastIndex => Enumerable.Range(0, SceneLevelDatabase.Instance.LevelCount).First(SceneLevelDatabase.Instance.EndsAnEra);
     private static string PathOf(int index) => SceneLevelDatabase.Instance.Levels[index].SceneReference.ScenePath;
 
     /// <summary>A new process over the save: boots, and gives the level it comes up on and the era.</summary>

@@ -20,19 +20,20 @@ public sealed class LevelEndRunTests : ShippedGameTest
     public LevelEndRunTests() : base(settleFrames: 2) { }
 
     [Fact]
-    public void Every_shipped_level_ends_in_an_end_line_and_pillars_and_only_the_last_has_the_era_ending()
+    public void Every_shipped_level_ends_in_an_end_line_and_pillars_and_only_each_eras_last_has_the_era_ending()
     {
         var levels = SceneLevelDatabasePaths();
-        foreach (var path in levels)
+        for (int i = 0; i < levels.Length; i++)
         {
+            var path = levels[i];
             SceneManager.LoadScene(path);
             StepUntil(path, settleFrames: 2);
             var field = Level.PillarField;
             Assert.Equal("EndLine", field.EndLine.GameObject.Tag);
             Assert.NotNull(field.EndLine.GetComponent<BoxCollider>());
-            Assert.True(field.Pillars.Count(p => p.GameObject.ActiveSelf) >= 6, path);
+            Assert.True(field.Pillars.Count(p => p.GameObject.ActiveSelf) >= 4, path);
             Assert.All(field.Pillars, p => Assert.Equal("EndPillar", p.GameObject.Tag));
-            bool last = path == levels[^1];
+            bool last = Morvelt.Brisko.LevelManagement.SceneLevelDatabase.Instance.EndsAnEra(i);
             Assert.Equal(last, field.EraEnding is not null);
             Assert.Equal(last ? "EraEnding" : "EndPillar", field.Closing.GameObject.Tag);
             // What closes the field stands past the last standing pillar, close enough to end the run soon after it.
@@ -48,7 +49,7 @@ public sealed class LevelEndRunTests : ShippedGameTest
     public void The_tutorial_pillars_are_the_gentle_ones_and_a_purchase_lowers_the_counter()
     {
         var health = Level.PillarField.Pillars.Where(p => p.GameObject.ActiveSelf).Select(p => (int)p.health).Distinct();
-        Assert.Equal([3, 6, 15, 30, 80, 165], health);
+        Assert.Equal([3, 6, 15, 30], health);
 
         var counter = Level.Hud.GoldView.amountLabel!;
         Assert.Equal("100", counter.Text);

@@ -70,10 +70,13 @@ public sealed class LevelCheckTests : WorldTest
         // level file left out of the level list, a module asset that does not read, and the era's end moved.
         var database = Path.Combine(content, "Resources/SceneLevelDatabase.json");
         var buildList = Path.Combine(content, "Scenes/BuildList.json");
+        // Copies stand for plain levels: copies of a level of the last era, which no layout rule holds against them.
+        string plainSource = "";
         var levels = Edit(database, root =>
         {
             var list = root["Levels"]!.AsArray();
             int era = EraOf(list[^1]);
+            plainSource = (string)list.First(l => EraOf(l) == era)!["sceneReference"]!["path"]!;
             foreach (var scene in scenes) list.Insert(list.Count - 1, Level(scene, era));
             list.Insert(list.Count - 1, Level("Levels/NotBuilt.json", era));
             return list.Count;
@@ -97,12 +100,12 @@ public sealed class LevelCheckTests : WorldTest
             return list.Count;
         });
         Edit(buildList, root => { root["scenes"]!.AsArray().Add("Levels/Plain.json"); return 0; });
-        File.Copy(Path.Combine(content, "Scenes/Levels/Era0_Level_1.json"), Path.Combine(content, "Scenes/Levels/Plain.json"));
+        File.Copy(Path.Combine(content, "Scenes", plainSource), Path.Combine(content, "Scenes/Levels/Plain.json"));
         expected.Add($"content/Scenes/{formerLast}: $.placements[0].settings.eraEnding: an era ending in a level that is not the last of era {lastEra}'s levels in the level list: only the last level of an era ends it");
         expected.Add($"content/Scenes/Levels/Plain.json: $.placements[0].settings.eraEnding: the last level of era {lastEra}'s levels in the level list ends the era, but it has no era ending: set \"eraEnding\": true");
 
-        File.Copy(Path.Combine(content, "Scenes/Levels/Era0_Level_1.json"), Path.Combine(content, "Scenes/Levels/NotBuilt.json"));
-        File.Copy(Path.Combine(content, "Scenes/Levels/Era0_Level_1.json"), Path.Combine(content, "Scenes/Levels/Forgotten.json"));
+        File.Copy(Path.Combine(content, "Scenes", plainSource), Path.Combine(content, "Scenes/Levels/NotBuilt.json"));
+        File.Copy(Path.Combine(content, "Scenes", plainSource), Path.Combine(content, "Scenes/Levels/Forgotten.json"));
         File.WriteAllText(Path.Combine(content, "Resources/Stray.json"), """{ "$type": "NoSuchModule" }""");
         expected.Add($"content/Scenes/BuildList.json: $.scenes[{builds - 1}]: no scene document content/Scenes/Levels/Gone.json");
         expected.Add($"content/Resources/SceneLevelDatabase.json: $.Levels[{levels - 2}].sceneReference.path: Levels/NotBuilt.json is not in the build list (content/Scenes/BuildList.json)");

@@ -12,8 +12,11 @@ public sealed class SoakTests : WorldTest
     public void Three_eras_of_levels_play_cleanly_and_leave_nothing_growing_behind()
     {
         using var dir = new TempDir();
-        // The list's 13 levels (the tutorial only the first time): the second era is levels 14 to 25, the third 26 to 37.
-        var report = SoakRun.Run(levels: 37, seed: 2, dir.Path);
+        // Like must meet like: over a list of one era (the first era's levels), played in order, every era replays
+        // the same levels. The list's 13 levels (the tutorial only the first time): the second era is levels 14 to
+        // 25, the third 26 to 37.
+        var content = OneEraContent(dir["content"]);
+        var report = SoakRun.Run(levels: 37, seed: 2, dir["data"], contentFolder: content);
         // Among the problems: any object of a level still alive two levels later.
         Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems));
         var samples = report.Samples;
@@ -52,5 +55,22 @@ public sealed class SoakTests : WorldTest
         var leak = SoakCommand.Compare(Samples(1), 10, 200, 40, TextWriter.Null);
         Assert.Contains(leak, p => p.StartsWith("event listeners grew", StringComparison.Ordinal));
         Assert.Single(leak);
+    }
+
+    /// <summary>A copy of the shipped content whose level list is the first era's levels alone, played in order.</summary>
+    private static string OneEraContent(string folder)
+    {
+        TempDir.CopyTree(Engine.Application.SourceContentPath!, folder);
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip };
+        var list = Path.Combine(folder, "Resources/SceneLevelDatabase.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(list), documentOptions: options)!.AsObject();
+        var first = root["Levels"]!.AsArray().Where(l => (l!["era"]?.GetValue<int>() ?? 0) == 0).Select(l => l!.DeepClone()).ToArray();
+        root["Levels"] = new System.Text.Json.Nodes.JsonArray(first);
+        File.WriteAllText(list, root.ToJsonString());
+        var loader = Path.Combine(folder, "Resources/SceneLevelLoader.json");
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(loader), documentOptions: options)!.AsObject();
+        settings["LevelLoadMethodAfterCompletion"] = "Linear";
+        File.WriteAllText(loader, settings.ToJsonString());
+        return folder;
     }
 }

@@ -65,6 +65,12 @@ public sealed class LevelPlay
     internal int GoldPaid;
     internal readonly Dictionary<Gate, GateSeen> Gates = new();
     internal readonly HashSet<Gate> PairsDecided = new();
+
+    internal void ForgetGates()
+    {
+        Gates.Clear();
+        PairsDecided.Clear();
+    }
 }
 
 /// <summary>A gate as the level started: its authored value, the gate beside it, and whether a hazard guards it.</summary>
@@ -119,7 +125,12 @@ public sealed class PlayLog : IDisposable
     /// <summary>Raised when a level's record is complete: the next level was asked for.</summary>
     public event Action<LevelPlay>? LevelDone;
 
-    private void OnLoad(object sender, LevelLoadCompletedEvent e) => Begin(e.CurrentLevelIndexAfterLoad, e.VirtualLevelIndexAfterLoad);
+    private void OnLoad(object sender, LevelLoadCompletedEvent e)
+    {
+        // The gates seen in the level left behind belong to its scene: holding them would keep the scene alive.
+        if (Current is { } before) before.ForgetGates();
+        Begin(e.CurrentLevelIndexAfterLoad, e.VirtualLevelIndexAfterLoad);
+    }
 
     private void Begin(int index, int virtualIndex) => _levels.Add(new LevelPlay
     {
@@ -255,6 +266,7 @@ public sealed class PlayLog : IDisposable
         l.PillarRowsStanding = standing;
         l.CouldAffordAfter = GreedyShopper.CheapestAffordable(level.Settings.firstShieldmenLevel, l.VirtualIndex + 1) is not null;
         l.CheapestPrice = (int)GreedyShopper.CheapestPrice(level.Settings.firstShieldmenLevel, l.VirtualIndex + 1);
+        l.ForgetGates();
         LevelDone?.Invoke(l);
     }
 

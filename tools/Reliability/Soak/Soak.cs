@@ -30,14 +30,14 @@ public static class SoakRun
 {
     public sealed record Report(List<SoakSample> Samples, int Eras, TimeSpan Took, List<string> Problems);
 
-    public static Report Run(int levels, int seed, string folder, Action<SoakSample>? sampled = null, BotTemper temper = BotTemper.Clean)
+    public static Report Run(int levels, int seed, string folder, Action<SoakSample>? sampled = null, BotTemper temper = BotTemper.Clean, string? contentFolder = null)
     {
         var problems = new List<string>();
         var samples = new List<SoakSample>();
         var clock = Stopwatch.StartNew();
         int eras = 0;
         using var store = SqliteKeyValueStore.Open(Path.Combine(folder, "save.db"));
-        HeadlessPlay.Fresh(store, folder);
+        HeadlessPlay.Fresh(store, folder, contentFolder);
         // Errors only, and only the first few: a capture of every line would itself grow with the levels played.
         var errors = new FirstErrors();
         Log.AddSink(errors);
