@@ -77,10 +77,11 @@ public class CommandLineTests
     [Fact]
     public void A_level_past_the_list_is_refused_as_the_line_is_read_and_one_in_it_is_kept()
     {
-        // The program's own content beside the tests holds the campaign's list: the tutorial and twelve levels.
-        Assert.Equal(12, HostOptions.Parse(["--level", "12"]).Level);
-        Assert.Equal("--level: there is no level 13: the level list holds levels 0 to 12",
-            Assert.Throws<UsageException>(() => HostOptions.Parse(["--level", "13"])).Message);
+        // The program's own content beside the tests holds the campaign's list: the tutorial and twelve levels for each
+        // of three eras.
+        Assert.Equal(36, HostOptions.Parse(["--level", "36"]).Level);
+        Assert.Equal("--level: there is no level 37: the level list holds levels 0 to 36",
+            Assert.Throws<UsageException>(() => HostOptions.Parse(["--level", "37"])).Message);
     }
 
     [Fact]
