@@ -46,23 +46,16 @@ public sealed class SoundTests : WorldTest
     }
 
     [Fact]
-    public void Clips_load_by_name_first_wins_and_a_clip_repeats_no_faster_than_it_can_be_heard()
+    public void Clips_load_by_name_first_wins_and_the_same_clip_twice_in_a_frame_plays_twice()
     {
         var sound = SoundManagerModule.Instance;
         Assert.Equal(["GlassBreak", "Hit"], sound.soundDictionary.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(3, sound.soundDictionary["Hit"].SampleCount);
 
-        // Three hits of one kind in one frame sound once; another kind in the same frame still sounds.
         sound.PlayOneShot(SoundManagerModule.ENEMY_DEATH);
-        sound.PlayOneShot(SoundManagerModule.ENEMY_DEATH);
-        sound.PlayOneShot(SoundManagerModule.ENEMY_DEATH);
-        sound.PlayOneShot(SoundManagerModule.GLASS_BREAK);
-        Step(3); // 50 ms later: still too soon to be heard as a new hit
-        sound.PlayOneShot(SoundManagerModule.ENEMY_DEATH);
-        Step(2); // past the shortest repeat
         sound.PlayOneShot(SoundManagerModule.ENEMY_DEATH);
 
-        Assert.Equal(["Hit", "GlassBreak", "Hit"], _device.Plays.Select(static p => p.ClipName));
+        Assert.Equal(["Hit", "Hit"], _device.Plays.Select(static p => p.ClipName));
         var source = sound.CurrentAudioSource!;
         Assert.Same(SceneManager.PersistentScene, source.GameObject.Scene); // survives level loads
     }
@@ -118,7 +111,6 @@ public sealed class SoundTests : WorldTest
 
         button.GetComponent<Button>()!.Click();
         Assert.Equal((false, false, 1, 0), (mark.ActiveSelf, _device.IsPaused, _device.ResumeCalls, PlayerPrefs.GetInt(SoundButton.MuteKey)));
-        Step(6);
         SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.GLASS_BREAK);
         Assert.Equal(2, _device.PlayCount);
     }
@@ -162,7 +154,6 @@ public sealed class FirstBootGreetingTests : LevelsTestBase
         CompleteAndNext(loader);
         Assert.Equal((2, 1), (loader.CurrentLevelIndex, Greetings));
 
-        Step(6); // a level's play between: a greeting within a few frames of the last would be one sound
         CompleteAndNext(loader); // wraps round to index 0, the session's first level
         Assert.Equal((0, 2), (loader.CurrentLevelIndex, Greetings));
     }

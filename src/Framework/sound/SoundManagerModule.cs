@@ -7,9 +7,6 @@ namespace Morvelt.Brisko;
 
 /// <summary>
 /// Plays the game's sound effects by name on one long-lived source, each call overlapping whatever still sounds.
-/// One clip never starts twice within <see cref="MinRepeatSeconds"/>: hits of one kind in one frame (soldiers falling
-/// together, pots released together) sound once, and a clip asked for faster than an ear can tell its plays apart
-/// plays at the pace it can be heard. Different clips always overlap.
 /// Clips come from the resource folder "SFX"; a paused output (the mute switch) plays nothing and says nothing.
 /// The saved mute switch is applied as the module starts, so a player who muted hears nothing on the next launch
 /// either, not even the greeting. Greets the player with "FirstBoot" whenever the scene of the session's first level
@@ -38,14 +35,7 @@ public sealed class SoundManagerModule : SingletonModule<SoundManagerModule>
     /// <summary>The source every one-shot plays on: full volume, kept across scene loads.</summary>
     public static readonly Template<AudioSource> DefaultAudioSource = new("SoundManagerAudioSource", static root => root.AddComponent<AudioSource>());
 
-    /// <summary>The shortest time between two starts of one clip: about five frames, the fastest a repeat still
-    /// sounds as a new event rather than a buzz.</summary>
-    public const float MinRepeatSeconds = 0.08f;
-
     [JsonIgnore] public Dictionary<string, AudioClip> soundDictionary = new();
-
-    // When each clip last started, in real time.
-    private readonly Dictionary<string, float> _lastStart = new(StringComparer.Ordinal);
 
     /// <summary>The source to create at start-up (templates are code, so content keeps the default).</summary>
     [JsonIgnore] public Template<AudioSource> audioSrc = DefaultAudioSource;
@@ -109,9 +99,6 @@ public sealed class SoundManagerModule : SingletonModule<SoundManagerModule>
             Log.Warning("Sound '" + clipName + "' not found in the dictionary.");
             return;
         }
-        float now = Time.UnscaledTime;
-        if (_lastStart.TryGetValue(clipName, out float last) && now - last < MinRepeatSeconds) return;
-        _lastStart[clipName] = now;
         _currentAudioSrc!.PlayOneShot(clip, SoundVolumes.Gain(SoundVolumes.Effects));
     }
 }

@@ -304,7 +304,7 @@ public class ArmyManager : Behaviour
     public void OnUpgradeableValueChanged(object sender, UpgradeableValueChangedEvent e)
     {
         VibrationManagerModule.Instance.Vibrate(VibrationHolder.HapticPreset.Selection);
-        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.BUY_UPGRADE);
+        SoundEffects.Play(SoundManagerModule.BUY_UPGRADE);
         float max = UpgradeableManager.Instance.GetMaxValue(e.Type);
         switch (e.Type)
         {
@@ -436,7 +436,7 @@ public class ArmyManager : Behaviour
         if (troopList.Count > 1 || allowDestroyLast)
         {
             VibrationManagerModule.Instance.Vibrate(VibrationHolder.HapticPreset.HeavyImpact);
-            SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.ALLY_DEATH);
+            SoundEffects.Play(SoundManagerModule.ALLY_DEATH);
             var troop = troopList[allyId];
             deathParticle?.Instantiate(troop.Transform.Position, Quaternion.Identity);
             troopList.RemoveAt(allyId);

@@ -91,7 +91,7 @@ public class EndingManager : Behaviour
             if (_isEraCompleted)
             {
                 if (completeTXT is not null) completeTXT.Text = EraCompletedText;
-                SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.ERA_COMPLETE);
+                SoundEffects.Play(SoundManagerModule.ERA_COMPLETE);
                 goldObj?.SetActive(false);
                 eraObj?.SetActive(true);
             }

@@ -61,7 +61,7 @@ public class EndingPillar : ShootableTarget
         _hasBroken = true;
         // Troops that reach the rubble in this same step must not die on it.
         foreach (var c in GetComponents<Collider>()) c.Enabled = false;
-        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.PILLAR_BREAK);
+        SoundEffects.Play(SoundManagerModule.PILLAR_BREAK);
         VibrationManagerModule.Instance.Vibrate(VibrationHolder.HapticPreset.SoftImpact);
         CurrencyManager.Instance.ChangeCurrency(CurrencyType.Gold, goldAmount, canSave: true, canNotify: true);
         EventBus<CoinCollectedEvent>.Emit(this, new CoinCollectedEvent(Transform));

@@ -116,7 +116,7 @@ public class Capsule : ShootableTarget, IInteractable
     {
         if (isCollected) return;
         VibrationManagerModule.Instance.Vibrate(HapticPreset.MediumImpact);
-        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.GLASS_BREAK);
+        SoundEffects.Play(SoundManagerModule.GLASS_BREAK);
         isCollected = true;
         if (col is not null) col.Enabled = false;
         HealthSlider?.Transform.Parent?.GameObject.SetActive(false);
@@ -169,7 +169,7 @@ public class Capsule : ShootableTarget, IInteractable
         _turnedTo = currentCapsule;
         rotParentTween.Finish();
         rotParentTween = pivot.RotateLocalTo(new Vector3(0, CarouselStep * currentCapsule, 0), TurnTime);
-        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.CAPSULE_REVOLVE);
+        SoundEffects.Play(SoundManagerModule.CAPSULE_REVOLVE);
     }
 
     private void SetMarker(int pod, float height)

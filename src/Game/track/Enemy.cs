@@ -74,7 +74,7 @@ public abstract class Enemy : ShootableTarget
     /// <summary>The death common to every kind; <see cref="OnDeath"/> adds what the kind leaves behind.</summary>
     private void Die()
     {
-        SoundManagerModule.Instance.PlayOneShot(DeathSound);
+        SoundEffects.Play(DeathSound);
         MarkDead();
         Transform.ScaleTo(Vector3.Zero, ShrinkTime).WithDelay(ShrinkDelay);
         anim?.SetBool(IsDeadParameter, true);

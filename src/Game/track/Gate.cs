@@ -73,7 +73,7 @@ public class Gate : ShootableTarget, IInteractable
         if (_closed) return;
         IsTaken = true;
         if (dualGateReferance is { IsDestroyed: false } pair) pair.Close();
-        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.DOOR_COLLAPSE);
+        SoundEffects.Play(SoundManagerModule.DOOR_COLLAPSE);
         collectFeedback?.Play();
         collectEffect?.SetActive(true);
         Close();

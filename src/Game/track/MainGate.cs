@@ -191,7 +191,7 @@ public class MainGate : Behaviour
         if (IsCollecting) return;
         IsCollecting = true;
         VibrationManagerModule.Instance.Vibrate(HapticPreset.Success);
-        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.ARMY_SHOUT);
+        SoundEffects.Play(SoundManagerModule.ARMY_SHOUT);
         foreach (var ally in troops)
         {
             if (ally is not { IsDestroyed: false }) continue;

@@ -63,7 +63,7 @@ public class PotGate : ShootableTarget, IShieldImpactable
         if (currentHitCount <= neededHitCount) return;
 
         currentHitCount = 0;
-        SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.POT_COLLECT);
+        SoundEffects.Play(SoundManagerModule.POT_COLLECT);
         potCount--;
         if (potObjs.Length > 0) potObjs[Math.Clamp(potCount, 0, potObjs.Length - 1)].SetActive(false);
         if (potCount > 0)
@@ -92,7 +92,7 @@ public class PotGate : ShootableTarget, IShieldImpactable
         if (jumpCount <= 0) Finish();
         else
         {
-            SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.POT_PUSH);
+            SoundEffects.Play(SoundManagerModule.POT_PUSH);
             var mover = jumpBase is { IsDestroyed: false } b ? b.Transform : Transform;
             mover.JumpTo(Transform.Position + jumpOffset, JumpPower, 1, JumpTime);
             TakeHit(damage);
