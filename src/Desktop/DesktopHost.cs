@@ -326,7 +326,12 @@ internal sealed class DesktopHost(HostOptions options)
                     if (game && GameBoot.IsLevelLoaded) _stats.MarkFirstLevelFrame(frame);
                 }
                 if (shotFailed) return Entry.ExitFailure;
-                if (last) break;
+                if (last)
+                {
+                    _stats.MarkEnd();
+                    if (draw && options.Stats) CountFill(renderer, ui, text, (int)view.Width, (int)view.Height);
+                    break;
+                }
                 Pace(clock, start);
                 if (hidden) Thread.Sleep(50);
             }
@@ -345,6 +350,27 @@ internal sealed class DesktopHost(HostOptions options)
             bot?.Dispose();
             watch?.Dispose();
         }
+    }
+
+    /// <summary>Draws the last frame again counting the pixels it writes (see <see cref="Overdraw"/>), the 3D scene and
+    /// the interface apart, for the figures at exit. The picture is not shown: the run ends after it.</summary>
+    private void CountFill(SceneRenderer renderer, UiRenderer ui, TextRenderer text, int w, int h)
+    {
+        using var overdraw = new Overdraw();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        overdraw.Begin();
+        renderer.Counting = true;
+        renderer.Draw(_scene, w, h, text);
+        renderer.Counting = false;
+        overdraw.End();
+        long scene = Overdraw.Read();
+        overdraw.Begin();
+        ui.Draw();
+        overdraw.End();
+        long all = Overdraw.Read();
+        Raylib.EndDrawing();
+        _stats.SetFill(scene, all - scene, (long)w * h);
     }
 
     /// <summary>The banner shows for the first seconds of the run and fades out over the last of them.</summary>

@@ -12,6 +12,10 @@ public sealed class FrameStats
     // grew by 16 bytes a frame for as long as the game ran.
     private readonly Histogram _work = new(), _levelWork = new(), _interval = new();
     private double _lastWork;
+    // Processor time of the whole process (the software rasteriser's threads too) at the first level frame and at the
+    // end: the work of the level's frames, which a machine busy with other programs stretches far less than the clock.
+    private TimeSpan? _cpuAtLevel, _cpuAtEnd;
+    private int _levelFramesAtEnd;
 
     public double? FirstFrameMs { get; private set; }
     public double? FirstLevelFrameMs { get; private set; }
@@ -22,6 +26,12 @@ public sealed class FrameStats
     /// <summary>3D draw calls and meshes of the last frame.</summary>
     public int DrawCalls { get; set; }
     public int Meshes { get; set; }
+
+    /// <summary>Pixels the last frame wrote (counted by drawing it again, see Rendering.Overdraw): its 3D scene, its
+    /// interface, and the pixels of the view they were drawn in.</summary>
+    public (long Scene, long Interface, long View)? Fill { get; private set; }
+
+    public void SetFill(long scene, long ui, long view) => Fill = (scene, ui, view);
 
     public void AddFrame(double workMs, double intervalMs)
     {
@@ -44,6 +54,18 @@ public sealed class FrameStats
         FirstLevelFrameMs = SinceProcessStart();
         FirstLevelFrame = frame;
         if (_work.Count > 0) _levelWork.Add(_lastWork);
+        using var self = Process.GetCurrentProcess();
+        _cpuAtLevel = self.TotalProcessorTime;
+    }
+
+    /// <summary>Marks the end of the measured frames (the last one has been added).</summary>
+    public void MarkEnd()
+    {
+        if (_cpuAtLevel is null) return;
+        using var self = Process.GetCurrentProcess();
+        _cpuAtEnd = self.TotalProcessorTime;
+        // The first level frame's own work came before its mark.
+        _levelFramesAtEnd = _levelWork.Count - 1;
     }
 
     private static double SinceProcessStart()
@@ -62,9 +84,14 @@ public sealed class FrameStats
         };
         if (_levelWork.Count > 0)
             lines.Add($"level frame work ms: median {F(_levelWork.Percentile(0.5))}, p95 {F(_levelWork.Percentile(0.95))} over {_levelWork.Count} frames");
+        if (_cpuAtLevel is { } from && _cpuAtEnd is { } to && _levelFramesAtEnd > 0)
+            lines.Add($"level frame processor ms: mean {F((to - from).TotalMilliseconds / _levelFramesAtEnd)} (all threads)");
         if (_interval.Count > 0)
             lines.Add($"frame interval ms: median {F(_interval.Percentile(0.5))}, p95 {F(_interval.Percentile(0.95))}");
         lines.Add($"last frame: {Meshes} meshes in {DrawCalls} draw calls");
+        if (Fill is { } fill && fill.View > 0)
+            lines.Add($"last frame pixels written: 3D scene {F(fill.Scene / 1e6)} M ({F(fill.Scene / (double)fill.View)} a pixel), " +
+                $"interface {F(fill.Interface / 1e6)} M ({F(fill.Interface / (double)fill.View)} a pixel)");
         lines.Add($"first frame ms after process start: {(FirstFrameMs is { } f ? F(f) : "none")}");
         lines.Add($"first level frame ms after process start: {(FirstLevelFrameMs is { } l ? $"{F(l)} (frame {FirstLevelFrame})" : "none")}");
         return string.Join(Environment.NewLine, lines);

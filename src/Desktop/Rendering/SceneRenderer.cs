@@ -26,8 +26,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh[] _meshes = new Mesh[(int)MeshKind.Count];
     // Instanced draws use their own copy of each mesh: drawing one mesh both ways in a frame loses the second draw.
     private readonly Mesh[] _instancedMeshes = new Mesh[(int)MeshKind.Count];
-    private readonly LitShader _lit;
-    private readonly LitShader _instanced;
+    private readonly LitShader _litShaded;
+    private readonly LitShader _instancedShaded;
+    // The same vertex stages with a fragment stage that only counts (see Counting); made when first asked for.
+    private LitShader? _litCounting, _instancedCounting;
+    private LitShader _lit, _instanced;
     private readonly TextureLibrary _textures;
 
     private readonly BatchTable<BatchKey> _batches = new();
@@ -53,9 +56,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             set[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
             set[(int)MeshKind.Disc] = Raylib.GenMeshPoly(32, 0.5f);
         }
-        _lit = new LitShader(ShaderSource.Vertex, instanced: false);
-        _instanced = new LitShader(ShaderSource.VertexInstanced, instanced: true);
+        _lit = _litShaded = new LitShader(ShaderSource.Vertex, ShaderSource.Fragment, instanced: false);
+        _instanced = _instancedShaded = new LitShader(ShaderSource.VertexInstanced, ShaderSource.Fragment, instanced: true);
     }
+
+    /// <summary>When set, every fragment drawn adds one step of red to the picture instead of its colour (see
+    /// <see cref="Overdraw"/>), so the frame's pixels written can be counted.</summary>
+    public bool Counting { get; set; }
 
     public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
@@ -81,6 +88,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(FrameScene scene, int width, int height, TextRenderer text)
     {
         DrawCalls = 0;
+        if (Counting)
+        {
+            _lit = _litCounting ??= new LitShader(ShaderSource.Vertex, Overdraw.CountingFragment, instanced: false);
+            _instanced = _instancedCounting ??= new LitShader(ShaderSource.VertexInstanced, Overdraw.CountingFragment, instanced: true);
+        }
+        else (_lit, _instanced) = (_litShaded, _instancedShaded);
         var light = scene.Lighting;
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToNative(light.SkyTop), ToNative(light.SkyBottom));
         if (!scene.HasView) return;
@@ -334,8 +347,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(_meshes[i]);
             Raylib.UnloadMesh(_instancedMeshes[i]);
         }
-        _lit.Dispose();
-        _instanced.Dispose();
+        _litShaded.Dispose();
+        _instancedShaded.Dispose();
+        _litCounting?.Dispose();
+        _instancedCounting?.Dispose();
     }
 
     /// <summary>The lit shader, its material and its uniform slots.</summary>
@@ -345,9 +360,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Material Material;
         private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogDensity, _viewPos, _unlit, _uvOffset, _uvScale, _instanceTint;
 
-        public LitShader(string vertex, bool instanced)
+        public LitShader(string vertex, string fragment, bool instanced)
         {
-            Shader = Raylib.LoadShaderFromMemory(vertex, ShaderSource.Fragment);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (GLSL 330 needed)");
             if (instanced)
                 Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
