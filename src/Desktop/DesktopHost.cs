@@ -360,9 +360,9 @@ internal sealed class DesktopHost(HostOptions options)
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         overdraw.Begin();
-        renderer.Counting = true;
+        renderer.Counting = overdraw;
         renderer.Draw(_scene, w, h, text);
-        renderer.Counting = false;
+        renderer.Counting = null;
         overdraw.End();
         long scene = Overdraw.Read();
         overdraw.Begin();

@@ -24,7 +24,30 @@ public class BatchTableTests
 
         // The steady key, this frame's and last frame's (emptied, and dropped when the next frame starts).
         var held = new Dictionary<int, int>();
-        foreach (var (key, list) in table) held[key] = list.Count;
+        foreach (var (key, batch) in table) held[key] = batch.Items.Count;
         Assert.Equal(new Dictionary<int, int> { [-1] = 1, [998] = 0, [999] = 1 }, held);
+    }
+
+    [Fact]
+    public void A_batch_knows_its_nearest_model_and_highest_point_and_sorts_its_models_nearest_first()
+    {
+        var table = new BatchTable<string>();
+        table.Begin();
+        table.Add("a", Matrix4x4.CreateTranslation(1, 0, 0), depth: 30, top: 2);
+        table.Add("b", Matrix4x4.Identity, depth: 50, top: 0);
+        table.Add("a", Matrix4x4.CreateTranslation(2, 0, 0), depth: 10, top: -1);
+        table.Add("a", Matrix4x4.CreateTranslation(3, 0, 0), depth: 20, top: 5);
+        var batches = new Dictionary<string, Batch>();
+        foreach (var (key, batch) in table) batches[key] = batch;
+        var a = batches["a"];
+        Assert.Equal((10f, 5f, 0), (a.Near, a.Top, a.First));
+        Assert.Equal(1, batches["b"].First);
+        a.SortNearFirst();
+        Assert.Equal([2f, 3f, 1f], a.Items.Select(i => i.Model.M41));
+
+        // A new frame starts every batch afresh.
+        table.Begin();
+        table.Add("b", Matrix4x4.Identity, depth: 70, top: 1);
+        Assert.Equal((70f, 1f, 0), (batches["b"].Near, batches["b"].Top, batches["b"].First));
     }
 }

@@ -3,15 +3,18 @@ using Desktop.Rendering;
 
 namespace Desktop.Tests;
 
-/// <summary>The renderer's own curved primitives: closed, facing outward, and the size of the library's shapes they stand in for.</summary>
+/// <summary>The renderer's own curved primitives: closed, facing outward, and the size of the library's shapes they
+/// stand in for; cut in slices across z (as long meshes are drawn), still closed and outward.</summary>
 public class LowPolyMeshTests
 {
-    public static TheoryData<string> Shapes => new() { "sphere", "cylinder", "cone" };
+    public static TheoryData<string> Shapes => new() { "sphere", "cylinder", "cone", "sliced sphere", "sliced cylinder" };
 
     private static LowPolyMeshes.Geometry Make(string shape) => shape switch
     {
         "sphere" => LowPolyMeshes.SphereGeometry(8, 12),
         "cylinder" => LowPolyMeshes.LatheGeometry(14, topRadius: 0.5f),
+        "sliced sphere" => LowPolyMeshes.SliceAlongZ(Make("sphere"), 8),
+        "sliced cylinder" => LowPolyMeshes.SliceAlongZ(Make("cylinder"), 5),
         _ => LowPolyMeshes.LatheGeometry(14, topRadius: 0),
     };
 
@@ -42,7 +45,7 @@ public class LowPolyMeshTests
         Assert.All(directed, e => Assert.True(e.Value == 1 && directed.GetValueOrDefault((e.Key.Item2, e.Key.Item1)) == 1,
             $"{shape}: an edge is open or walked twice the same way"));
         // Positive volume: counter-clockwise seen from outside, which is what back-face culling keeps.
-        double expected = shape switch { "sphere" => Math.PI / 6, "cylinder" => Math.PI / 4, _ => Math.PI / 12 };
+        double expected = shape switch { "sphere" or "sliced sphere" => Math.PI / 6, "cylinder" or "sliced cylinder" => Math.PI / 4, _ => Math.PI / 12 };
         Assert.InRange(volume, expected * 0.85, expected * 1.001);
         Assert.All(g.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
     }
@@ -58,5 +61,41 @@ public class LowPolyMeshTests
         Assert.Equal(top, g.Positions.Max(p => p.Y), 4);
         Assert.Equal(0.5f, g.Positions.Max(p => new Vector2(p.X, p.Z).Length()), 4);
         Assert.True(g.Positions.Length < 200, $"{shape} has {g.Positions.Length} vertices");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(64)]
+    public void Slicing_cuts_every_triangle_at_the_slice_planes_and_keeps_its_area_and_texture(int slices)
+    {
+        var whole = Make("sphere");
+        var sliced = LowPolyMeshes.SliceAlongZ(whole, slices);
+        // The texture lies the same way on the surface when the area, and where along u and v it lies, are unchanged.
+        static (double Area, Vector2 Uv) Integrals(LowPolyMeshes.Geometry g)
+        {
+            double area = 0;
+            var uv = Vector2.Zero;
+            for (int t = 0; t < g.Indices.Length; t += 3)
+            {
+                int a = g.Indices[t], b = g.Indices[t + 1], c = g.Indices[t + 2];
+                float da = Vector3.Cross(g.Positions[b] - g.Positions[a], g.Positions[c] - g.Positions[a]).Length() / 2;
+                area += da;
+                uv += da * (g.Uvs[a] + g.Uvs[b] + g.Uvs[c]) / 3;
+            }
+            return (area, uv);
+        }
+        var (wholeArea, wholeUv) = Integrals(whole);
+        var (slicedArea, slicedUv) = Integrals(sliced);
+        Assert.Equal(wholeArea, slicedArea, 4);
+        Assert.True(Vector2.Distance(wholeUv, slicedUv) < 1e-4f, $"texture moved: {wholeUv} against {slicedUv}");
+        // No triangle reaches across a slice's plane.
+        for (int t = 0; t < sliced.Indices.Length; t += 3)
+        {
+            var zs = new[] { sliced.Positions[sliced.Indices[t]].Z, sliced.Positions[sliced.Indices[t + 1]].Z, sliced.Positions[sliced.Indices[t + 2]].Z };
+            int slice = (int)MathF.Floor((zs.Average() + 0.5f) * slices);
+            float z0 = -0.5f + (float)slice / slices, z1 = z0 + 1f / slices;
+            Assert.All(zs, z => Assert.InRange(z, z0 - 1e-5f, z1 + 1e-5f));
+        }
     }
 }

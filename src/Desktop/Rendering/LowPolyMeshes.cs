@@ -16,6 +16,98 @@ internal static class LowPolyMeshes
     public sealed record Geometry(Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, ushort[] Indices);
 
     public static Mesh Sphere(int rings, int slices) => Upload(SphereGeometry(rings, slices));
+
+    /// <summary>The library's mesh again, cut in <paramref name="slices"/> slices across z (see <see cref="SliceAlongZ"/>).</summary>
+    public static Mesh Sliced(Mesh mesh, int slices) => Upload(SliceAlongZ(Read(mesh), slices));
+
+    /// <summary>
+    /// The same surface cut by planes across z into <paramref name="slices"/> equal slices of the unit span
+    /// z = −0.5 … 0.5: every triangle is clipped to each slice it crosses and its normals and texture coordinates
+    /// are carried along linearly, so the picture of a textured face is unchanged. What is worked out at the vertices
+    /// (the light and the fog) is then worked out along a long mesh too, and not only at its ends.
+    /// </summary>
+    public static Geometry SliceAlongZ(Geometry g, int slices)
+    {
+        var b = new List<(Vector3 P, Vector3 N, Vector2 Uv)>();
+        var indices = new List<ushort>();
+        var polygon = new List<(Vector3 P, Vector3 N, Vector2 Uv)>(8);
+        var clipped = new List<(Vector3 P, Vector3 N, Vector2 Uv)>(8);
+        for (int t = 0; t + 2 < g.Indices.Length; t += 3)
+        {
+            var corners = new[] { g.Indices[t], g.Indices[t + 1], g.Indices[t + 2] };
+            float lo = float.MaxValue, hi = float.MinValue;
+            foreach (var i in corners)
+            {
+                lo = MathF.Min(lo, g.Positions[i].Z);
+                hi = MathF.Max(hi, g.Positions[i].Z);
+            }
+            for (int s = 0; s < slices; s++)
+            {
+                float z0 = -0.5f + (float)s / slices, z1 = -0.5f + (float)(s + 1) / slices;
+                // The first and last slices take whatever lies beyond the span, so nothing is lost.
+                if (s == 0) z0 = float.NegativeInfinity;
+                if (s == slices - 1) z1 = float.PositiveInfinity;
+                if (hi <= z0 || lo >= z1) continue;
+                polygon.Clear();
+                foreach (var i in corners) polygon.Add((g.Positions[i], g.Normals[i], g.Uvs[i]));
+                Clip(polygon, clipped, z0, keepAbove: true);
+                Clip(clipped, polygon, z1, keepAbove: false);
+                if (polygon.Count < 3) continue;
+                int first = b.Count;
+                b.AddRange(polygon);
+                for (int k = 1; k + 1 < polygon.Count; k++)
+                {
+                    indices.Add((ushort)first);
+                    indices.Add((ushort)(first + k));
+                    indices.Add((ushort)(first + k + 1));
+                }
+            }
+        }
+        if (b.Count > ushort.MaxValue) throw new ArgumentOutOfRangeException(nameof(slices), "too many slices for 16-bit indices");
+        return new Geometry(b.Select(v => v.P).ToArray(), b.Select(v => v.N).ToArray(), b.Select(v => v.Uv).ToArray(), indices.ToArray());
+    }
+
+    /// <summary>The part of a convex polygon on one side of the plane z = <paramref name="z"/>, in the same order.</summary>
+    private static void Clip(List<(Vector3 P, Vector3 N, Vector2 Uv)> from, List<(Vector3 P, Vector3 N, Vector2 Uv)> to, float z, bool keepAbove)
+    {
+        to.Clear();
+        if (float.IsInfinity(z))
+        {
+            to.AddRange(from);
+            return;
+        }
+        // A corner within a hair of the plane counts as on it, so no sliver is cut off it.
+        const float Hair = 1e-6f;
+        bool On((Vector3 P, Vector3 N, Vector2 Uv) v) => MathF.Abs(v.P.Z - z) <= Hair;
+        bool Inside((Vector3 P, Vector3 N, Vector2 Uv) v) => On(v) || (keepAbove ? v.P.Z > z : v.P.Z < z);
+        for (int i = 0; i < from.Count; i++)
+        {
+            var a = from[i];
+            var c = from[(i + 1) % from.Count];
+            bool ina = Inside(a), inc = Inside(c);
+            if (ina) to.Add(a);
+            // A corner on the plane is kept once, not again as the crossing.
+            if (ina == inc || On(a) || On(c)) continue;
+            // From the lower end, so the two triangles that share an edge cut it at the very same point and no
+            // crack opens between them.
+            var (lo, hi) = a.P.Z < c.P.Z ? (a, c) : (c, a);
+            float f = (z - lo.P.Z) / (hi.P.Z - lo.P.Z);
+            to.Add((Vector3.Lerp(lo.P, hi.P, f), Vector3.Normalize(Vector3.Lerp(lo.N, hi.N, f)), Vector2.Lerp(lo.Uv, hi.Uv, f)));
+        }
+    }
+
+    /// <summary>The vertices the library keeps of a mesh it made (positions, normals, texture coordinates and its
+    /// triangles, listed or indexed).</summary>
+    private static unsafe Geometry Read(Mesh mesh)
+    {
+        var positions = new ReadOnlySpan<Vector3>((void*)mesh.Vertices, mesh.VertexCount).ToArray();
+        var normals = new ReadOnlySpan<Vector3>((void*)mesh.Normals, mesh.VertexCount).ToArray();
+        var uvs = new ReadOnlySpan<Vector2>((void*)mesh.TexCoords, mesh.VertexCount).ToArray();
+        var indices = mesh.Indices is null
+            ? Enumerable.Range(0, mesh.VertexCount).Select(i => (ushort)i).ToArray()
+            : new ReadOnlySpan<ushort>((void*)mesh.Indices, mesh.TriangleCount * 3).ToArray();
+        return new Geometry(positions, normals, uvs, indices);
+    }
     public static Mesh Cylinder(int slices) => Upload(LatheGeometry(slices, topRadius: 0.5f));
     public static Mesh Cone(int slices) => Upload(LatheGeometry(slices, topRadius: 0));
 

@@ -68,8 +68,9 @@ public static class ProceduralTextures
         return stripe ? new Vector4(1f, 0.86f, 0.4f, 1) : Gray(0.42f + 0.04f * Noise(u, v, 32));
     }
 
+    // Opaque: the noise shades the colour, not the alpha.
     private static Vector4 Sand(float u, float v) =>
-        new Vector4(1f, 0.97f, 0.92f, 1) * (0.92f + 0.06f * Noise(u, v, 8) + 0.04f * Noise(u, v, 32));
+        new Vector4(new Vector3(1f, 0.97f, 0.92f) * (0.92f + 0.06f * Noise(u, v, 8) + 0.04f * Noise(u, v, 32)), 1);
 
     private static Vector4 Stone(float u, float v)
     {
