@@ -1,9 +1,13 @@
+using System.Numerics;
+using Engine;
+
 namespace Desktop;
 
 /// <summary>What the keys and pad buttons ask of the host, apart from steering.</summary>
 public enum HostAction
 {
-    /// <summary>Space, Enter, the pad's south button: the default button on screen (start, next, resume, yes).</summary>
+    /// <summary>Space, Enter, the pad's south button: press the focused element, or the default button on screen
+    /// (start, next, resume, yes).</summary>
     Submit,
     /// <summary>Escape, the pad's east button: back (open the menu, ask before quitting, no).</summary>
     Cancel,
@@ -11,9 +15,11 @@ public enum HostAction
     Pause,
     /// <summary>F11, Alt+Enter.</summary>
     ToggleFullscreen,
-    /// <summary>← or →, the d-pad sideways: besides steering, a step of the slider last used on screen.</summary>
-    StepLeft,
-    StepRight,
+    /// <summary>The arrows, the d-pad or the stick: move the focus (a focused slider steps sideways instead).</summary>
+    FocusLeft,
+    FocusRight,
+    FocusUp,
+    FocusDown,
 }
 
 public enum SteeringDevice { None, Pointer, Keyboard, Pad }
@@ -21,15 +27,32 @@ public enum SteeringDevice { None, Pointer, Keyboard, Pad }
 /// <summary>
 /// Turns one frame of keys, stick and pointer presses into the steering axis and the host's actions. Steering
 /// follows the device used last: pressing a steering key hands it to the keyboard, pushing the stick or the d-pad to
-/// the pad, and pressing a pointer to the pointer (whose drags steer on their own).
+/// the pad, and pressing a pointer to the pointer (whose drags steer on their own). The arrows, the d-pad and the
+/// stick also move the interface's focus: once when pressed, then, held, again after <see cref="RepeatDelay"/> and
+/// every <see cref="RepeatInterval"/> after that.
 /// </summary>
 public sealed class Controls
 {
     /// <summary>Stick travel, from rest, that counts as nothing: pads rarely rest exactly at 0.</summary>
     public const float StickDeadZone = 0.2f;
 
+    /// <summary>Stick travel that moves the focus; it must come back under <see cref="StickNavigationRelease"/> before
+    /// it counts as pushed again, so a stick trembling at the threshold does not step twice.</summary>
+    public const float StickNavigationPush = 0.5f;
+    public const float StickNavigationRelease = 0.35f;
+
+    /// <summary>Seconds a direction is held before it repeats, and between repeats.</summary>
+    public const float RepeatDelay = 0.4f;
+    public const float RepeatInterval = 0.12f;
+
     private readonly HashSet<HostKey> _held = new();
-    private float _stick;
+    private Vector2 _stick;
+    private MoveDirection? _stickDirection;
+    // The direction held last and how long until it repeats.
+    private MoveDirection? _repeating;
+    private float _repeatIn;
+    // Pressed this frame: the frame's time passed before the press and does not count toward the repeat.
+    private bool _fresh;
 
     public SteeringDevice Device { get; private set; }
 
@@ -44,10 +67,11 @@ public sealed class Controls
     public bool IsHeld(HostKey key) => _held.Contains(key);
 
     /// <param name="keys">This frame's key changes in order.</param>
-    /// <param name="stick">The pad's left stick, sideways, −1 to 1.</param>
+    /// <param name="stick">The pad's left stick: x sideways (−1 left to 1 right), y up and down (−1 up to 1 down).</param>
     /// <param name="pointerPressed">Whether a pointer went down this frame.</param>
+    /// <param name="dt">Seconds since the last frame, for the repeat of a held direction.</param>
     /// <param name="actions">Receives this frame's actions in the order of their keys.</param>
-    public void Update(IReadOnlyList<KeyEvent> keys, float stick, bool pointerPressed, List<HostAction> actions)
+    public void Update(IReadOnlyList<KeyEvent> keys, Vector2 stick, bool pointerPressed, float dt, List<HostAction> actions)
     {
         foreach (var (key, down) in keys)
         {
@@ -62,12 +86,16 @@ public sealed class Controls
                 case HostKey.A or HostKey.D: Device = SteeringDevice.Keyboard; break;
                 case HostKey.Left or HostKey.Right:
                     Device = SteeringDevice.Keyboard;
-                    actions.Add(key == HostKey.Left ? HostAction.StepLeft : HostAction.StepRight);
+                    Navigate(key == HostKey.Left ? MoveDirection.Left : MoveDirection.Right, actions);
                     break;
+                case HostKey.Up: Navigate(MoveDirection.Up, actions); break;
+                case HostKey.Down: Navigate(MoveDirection.Down, actions); break;
                 case HostKey.PadLeft or HostKey.PadRight:
                     Device = SteeringDevice.Pad;
-                    actions.Add(key == HostKey.PadLeft ? HostAction.StepLeft : HostAction.StepRight);
+                    Navigate(key == HostKey.PadLeft ? MoveDirection.Left : MoveDirection.Right, actions);
                     break;
+                case HostKey.PadUp: Navigate(MoveDirection.Up, actions); break;
+                case HostKey.PadDown: Navigate(MoveDirection.Down, actions); break;
                 case HostKey.Enter or HostKey.KeypadEnter:
                     actions.Add(IsHeld(HostKey.LeftAlt) || IsHeld(HostKey.RightAlt) ? HostAction.ToggleFullscreen : HostAction.Submit);
                     break;
@@ -77,10 +105,78 @@ public sealed class Controls
                 case HostKey.F11: actions.Add(HostAction.ToggleFullscreen); break;
             }
         }
-        if (!float.IsFinite(stick)) stick = 0f;
-        if (MathF.Abs(stick) > StickDeadZone && MathF.Abs(_stick) <= StickDeadZone) Device = SteeringDevice.Pad;
-        _stick = Math.Clamp(stick, -1f, 1f);
+        if (!float.IsFinite(stick.X)) stick.X = 0f;
+        if (!float.IsFinite(stick.Y)) stick.Y = 0f;
+        stick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+        if (MathF.Abs(stick.X) > StickDeadZone && MathF.Abs(_stick.X) <= StickDeadZone) Device = SteeringDevice.Pad;
+        _stick = stick;
+        UpdateStickDirection(actions);
+        Repeat(dt, actions);
         if (pointerPressed) Device = SteeringDevice.Pointer;
+    }
+
+    private void Navigate(MoveDirection direction, List<HostAction> actions)
+    {
+        actions.Add(ActionFor(direction));
+        _repeating = direction;
+        _repeatIn = RepeatDelay;
+        _fresh = true;
+    }
+
+    private static HostAction ActionFor(MoveDirection d) => d switch
+    {
+        MoveDirection.Left => HostAction.FocusLeft,
+        MoveDirection.Right => HostAction.FocusRight,
+        MoveDirection.Up => HostAction.FocusUp,
+        _ => HostAction.FocusDown,
+    };
+
+    /// <summary>The stick points a way once it is pushed past the threshold, the farther axis deciding.</summary>
+    private void UpdateStickDirection(List<HostAction> actions)
+    {
+        float ax = MathF.Abs(_stick.X), ay = MathF.Abs(_stick.Y);
+        if (_stickDirection is { } held && StickAlong(held) >= StickNavigationRelease) return;
+        _stickDirection = null;
+        if (MathF.Max(ax, ay) < StickNavigationPush) return;
+        var d = ay > ax ? (_stick.Y < 0 ? MoveDirection.Up : MoveDirection.Down) : (_stick.X < 0 ? MoveDirection.Left : MoveDirection.Right);
+        _stickDirection = d;
+        Navigate(d, actions);
+    }
+
+    private float StickAlong(MoveDirection d) => d switch
+    {
+        MoveDirection.Left => -_stick.X,
+        MoveDirection.Right => _stick.X,
+        MoveDirection.Up => -_stick.Y,
+        _ => _stick.Y,
+    };
+
+    private bool IsDirectionHeld(MoveDirection d) => _stickDirection == d || d switch
+    {
+        MoveDirection.Left => IsHeld(HostKey.Left) || IsHeld(HostKey.PadLeft),
+        MoveDirection.Right => IsHeld(HostKey.Right) || IsHeld(HostKey.PadRight),
+        MoveDirection.Up => IsHeld(HostKey.Up) || IsHeld(HostKey.PadUp),
+        _ => IsHeld(HostKey.Down) || IsHeld(HostKey.PadDown),
+    };
+
+    private void Repeat(float dt, List<HostAction> actions)
+    {
+        if (_repeating is not { } d) return;
+        if (_fresh)
+        {
+            _fresh = false;
+            return;
+        }
+        if (!IsDirectionHeld(d))
+        {
+            _repeating = null;
+            return;
+        }
+        _repeatIn -= float.IsFinite(dt) ? MathF.Max(0f, dt) : 0f;
+        // One step a frame at most: a long frame does not fire a burst.
+        if (_repeatIn > 1e-4f) return; // a hair of rounding does not put a repeat off by a frame
+        actions.Add(ActionFor(d));
+        _repeatIn = MathF.Max(_repeatIn + RepeatInterval, 0f);
     }
 
     private float Direction(HostKey arrow, HostKey letter) => IsHeld(arrow) || IsHeld(letter) ? 1f : 0f;
@@ -92,8 +188,8 @@ public sealed class Controls
         {
             float pad = (IsHeld(HostKey.PadRight) ? 1f : 0f) - (IsHeld(HostKey.PadLeft) ? 1f : 0f);
             if (pad != 0f) return pad;
-            float a = MathF.Abs(_stick);
-            return a <= StickDeadZone ? 0f : MathF.Sign(_stick) * (a - StickDeadZone) / (1f - StickDeadZone);
+            float a = MathF.Abs(_stick.X);
+            return a <= StickDeadZone ? 0f : MathF.Sign(_stick.X) * (a - StickDeadZone) / (1f - StickDeadZone);
         }
     }
 }

@@ -256,7 +256,7 @@ internal sealed class DesktopHost(HostOptions options)
                 if (fin.Resize is { } size) window.Resize(size.Width, size.Height);
                 if (fin.Fullscreen is { } full) window.SetFullscreen(full);
                 actions.Clear();
-                controls.Update(fin.Keys, fin.Stick, fin.PointerPressed, actions);
+                controls.Update(fin.Keys, fin.Stick, fin.PointerPressed, dt, actions);
                 foreach (var action in actions) Act(action, window);
                 AxisInput.Horizontal = controls.Axis;
                 if (fin.Focus is { } focused)
@@ -422,17 +422,19 @@ internal sealed class DesktopHost(HostOptions options)
         }
     }
 
-    /// <summary>Keys that press the interface's buttons go to the button on screen that carries them; Escape with
-    /// nothing on screen to go back from (the splash) quits.</summary>
+    /// <summary>Keys that press the interface's buttons go to the button on screen that carries them, or move and
+    /// press the focus; Escape with nothing on screen to go back from (the splash) quits.</summary>
     private static void Act(HostAction action, GameWindow window)
     {
         switch (action)
         {
             case HostAction.ToggleFullscreen: window.ToggleFullscreen(); break;
-            case HostAction.Submit: EventSystem.QueueShortcut(UiShortcut.Submit); break;
+            case HostAction.Submit: EventSystem.QueueSubmit(); break;
+            case HostAction.FocusLeft: EventSystem.QueueNavigation(MoveDirection.Left); break;
+            case HostAction.FocusRight: EventSystem.QueueNavigation(MoveDirection.Right); break;
+            case HostAction.FocusUp: EventSystem.QueueNavigation(MoveDirection.Up); break;
+            case HostAction.FocusDown: EventSystem.QueueNavigation(MoveDirection.Down); break;
             case HostAction.Pause: EventSystem.QueueShortcut(UiShortcut.Pause); break;
-            case HostAction.StepLeft: UiSlider.StepSelected(-1); break;
-            case HostAction.StepRight: UiSlider.StepSelected(1); break;
             case HostAction.Cancel:
                 if (EventSystem.ShortcutTarget(UiShortcut.Cancel) is null) Application.Quit();
                 else EventSystem.QueueShortcut(UiShortcut.Cancel);

@@ -8,10 +8,10 @@ namespace Desktop;
 /// </summary>
 public enum HostKey
 {
-    A, D, Left, Right,
+    A, D, Left, Right, Up, Down,
     Space, Enter, KeypadEnter,
     Escape, P, F11, LeftAlt, RightAlt,
-    PadLeft, PadRight, PadSouth, PadEast, PadStart,
+    PadLeft, PadRight, PadUp, PadDown, PadSouth, PadEast, PadStart,
 }
 
 /// <summary>One key going down or coming up.</summary>
@@ -29,6 +29,8 @@ internal static class HostKeys
         HostKey.D => KeyboardKey.D,
         HostKey.Left => KeyboardKey.Left,
         HostKey.Right => KeyboardKey.Right,
+        HostKey.Up => KeyboardKey.Up,
+        HostKey.Down => KeyboardKey.Down,
         HostKey.Space => KeyboardKey.Space,
         HostKey.Enter => KeyboardKey.Enter,
         HostKey.KeypadEnter => KeyboardKey.KpEnter,
@@ -44,6 +46,8 @@ internal static class HostKeys
     {
         HostKey.PadLeft => GamepadButton.LeftFaceLeft,
         HostKey.PadRight => GamepadButton.LeftFaceRight,
+        HostKey.PadUp => GamepadButton.LeftFaceUp,
+        HostKey.PadDown => GamepadButton.LeftFaceDown,
         HostKey.PadSouth => GamepadButton.RightFaceDown,
         HostKey.PadEast => GamepadButton.RightFaceRight,
         HostKey.PadStart => GamepadButton.MiddleRight,

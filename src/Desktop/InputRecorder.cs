@@ -12,7 +12,7 @@ internal sealed class InputRecorder : IDisposable
 {
     private readonly StreamWriter _writer;
     private readonly List<string> _steps = new();
-    private float _stick;
+    private System.Numerics.Vector2 _stick;
     private bool _finished;
 
     public string Path { get; }

@@ -17,7 +17,7 @@ public sealed class InputScript
 {
     private readonly SortedDictionary<int, List<PointerEvent>> _byFrame = new();
     private readonly Dictionary<int, List<KeyEvent>> _keys = new();
-    private readonly Dictionary<int, float> _stick = new();
+    private readonly Dictionary<int, Vector2> _stick = new();
     private readonly Dictionary<int, (int Width, int Height)> _resizes = new();
     private readonly Dictionary<int, bool> _focus = new();
     private readonly Dictionary<int, bool> _fullscreen = new();
@@ -39,8 +39,8 @@ public sealed class InputScript
     public IReadOnlyList<KeyEvent> KeysAt(int frame) =>
         _keys.TryGetValue(frame, out var list) ? list : Array.Empty<KeyEvent>();
 
-    /// <summary>The stick's sideways value from this frame on, when the script sets it here.</summary>
-    public float? StickAt(int frame) => _stick.TryGetValue(frame, out var v) ? v : null;
+    /// <summary>The stick's position (x sideways, y down) from this frame on, when the script sets it here.</summary>
+    public Vector2? StickAt(int frame) => _stick.TryGetValue(frame, out var v) ? v : null;
 
     public (int Width, int Height)? ResizeAt(int frame) => _resizes.TryGetValue(frame, out var s) ? s : null;
     public bool? FocusAt(int frame) => _focus.TryGetValue(frame, out var f) ? f : null;
@@ -134,9 +134,11 @@ public sealed class InputScript
                 break;
             case "stick":
             {
-                if (!float.TryParse(where, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < -1 || v > 1)
-                    throw Bad(step, $"'{where}' is not a stick position from -1 to 1");
-                _stick[Seen(Frame(frames, step))] = v;
+                var parts = where.Split(',', StringSplitOptions.TrimEntries);
+                if (parts.Length > 2) throw Bad(step, $"'{where}' is not a stick position X or X,Y from -1 to 1");
+                var x = StickValue(parts[0], step);
+                var y = parts.Length == 2 ? StickValue(parts[1], step) : 0f;
+                _stick[Seen(Frame(frames, step))] = new Vector2(x, y);
                 break;
             }
             case "resize":
@@ -200,6 +202,10 @@ public sealed class InputScript
         return v;
     }
 
+    private static float StickValue(string text, string step) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= -1 && v <= 1
+            ? v : throw Bad(step, $"'{text}' is not a stick position from -1 to 1");
+
     private static HostKey Key(string text, string step) =>
         HostKeys.TryParse(text, out var key) ? key : throw Bad(step, $"'{text}' is not a key ({string.Join(", ", HostKeys.All)})");
 
@@ -227,7 +233,9 @@ public sealed class InputScript
     }
 
     public static string Step(int frame, KeyEvent e) => string.Create(CultureInfo.InvariantCulture, $"{(e.Down ? "keydown" : "keyup")}@{frame}:{e.Key}");
-    public static string StickStep(int frame, float value) => string.Create(CultureInfo.InvariantCulture, $"stick@{frame}:{value:R}");
+    public static string StickStep(int frame, Vector2 value) => value.Y == 0
+        ? string.Create(CultureInfo.InvariantCulture, $"stick@{frame}:{value.X:R}")
+        : string.Create(CultureInfo.InvariantCulture, $"stick@{frame}:{value.X:R},{value.Y:R}");
     public static string ResizeStep(int frame, int width, int height) => string.Create(CultureInfo.InvariantCulture, $"resize@{frame}:{width}x{height}");
     public static string FocusStep(int frame, bool on) => string.Create(CultureInfo.InvariantCulture, $"focus@{frame}:{(on ? "on" : "off")}");
     public static string FullscreenStep(int frame, bool on) => string.Create(CultureInfo.InvariantCulture, $"fullscreen@{frame}:{(on ? "on" : "off")}");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Desktop;
@@ -7,8 +8,8 @@ internal sealed class FrameInput
 {
     public readonly List<PointerEvent> Pointers = new();
     public readonly List<KeyEvent> Keys = new();
-    /// <summary>The pad's left stick, sideways, −1 to 1 (0 without a pad).</summary>
-    public float Stick;
+    /// <summary>The pad's left stick: x sideways, −1 to 1; y up (−1) and down (1); zero without a pad.</summary>
+    public Vector2 Stick;
     /// <summary>Set when the window gained or lost the player's attention this frame.</summary>
     public bool? Focus;
     /// <summary>Scripted only: a window size to take at the top of the frame, or a fullscreen state.</summary>
@@ -40,7 +41,7 @@ internal sealed class InputSource(InputScript? script)
     private readonly FrameInput _frame = new();
     private readonly bool[] _down = new bool[HostKeys.All.Length];
     private readonly HashSet<KeyboardKey> _pressed = new();
-    private float _stick;
+    private Vector2 _stick;
     private bool _focused = true;
 
     public FrameInput Collect(int frame)
@@ -80,7 +81,7 @@ internal sealed class InputSource(InputScript? script)
             _down[(int)key] = down;
             f.Keys.Add(new KeyEvent(key, down));
         }
-        f.Stick = pad ? MathF.Round(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) / StickStep) * StickStep : 0f;
+        f.Stick = pad ? new Vector2(Stepped(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)), Stepped(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))) : Vector2.Zero;
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused != _focused)
         {
@@ -89,4 +90,6 @@ internal sealed class InputSource(InputScript? script)
         }
         return f;
     }
+
+    private static float Stepped(float v) => MathF.Round(v / StickStep) * StickStep;
 }

@@ -11,6 +11,8 @@ namespace Desktop;
 internal sealed class PointerFeed(InputScript? script)
 {
     private bool _mouseDown;
+    // The first reading only says where the mouse rests; it is no move.
+    private bool _mouseSeen;
     private Vector2 _mousePos;
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly HashSet<int> _seen = new();
@@ -43,7 +45,8 @@ internal sealed class PointerFeed(InputScript? script)
             _events.Add(new PointerEvent(PointerAction.Down, 0, pos));
             _mouseDown = true;
         }
-        else if (_mouseDown && down && pos != _mousePos)
+        // Moves without a press too: they reach no element, but a mouse in use hides the keys' focus outline.
+        else if (pos != _mousePos && (_mouseDown ? down : !down && _mouseSeen))
             _events.Add(new PointerEvent(PointerAction.Move, 0, pos));
         if (_mouseDown && !down)
         {
@@ -51,6 +54,7 @@ internal sealed class PointerFeed(InputScript? script)
             _mouseDown = false;
         }
         _mousePos = pos;
+        _mouseSeen = true;
     }
 
     private void CollectTouches(int count)

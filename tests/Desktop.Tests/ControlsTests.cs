@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace Desktop.Tests;
 
@@ -6,11 +7,11 @@ public class ControlsTests
     private readonly Controls _controls = new();
     private readonly List<HostAction> _actions = new();
 
-    private float Frame(string keys = "", float stick = 0f, bool pointer = false)
+    private float Frame(string keys = "", float stick = 0f, bool pointer = false, float stickY = 0f, float dt = 1f / 60)
     {
         var events = keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(k => new KeyEvent(Enum.Parse<HostKey>(k.TrimStart('+', '-')), !k.StartsWith('-'))).ToList();
-        _controls.Update(events, stick, pointer, _actions);
+        _controls.Update(events, new Vector2(stick, stickY), pointer, dt, _actions);
         return _controls.Axis;
     }
 
@@ -29,7 +30,8 @@ public class ControlsTests
         Assert.Equal(-1f, Frame("+A"));
         Assert.Equal(1f, Frame("+PadRight"));       // the d-pad beats the stick and is full travel
         Assert.Equal(1f, Frame("-PadRight", stick: 1f)); // let go: the stick's full push
-        Assert.Equal([HostAction.StepLeft, HostAction.StepRight], _actions); // the arrows and the d-pad also step a slider
+        // The arrows, the stick and the d-pad steer and move the focus alike; the letters only steer.
+        Assert.Equal([HostAction.FocusLeft, HostAction.FocusRight, HostAction.FocusRight, HostAction.FocusRight], _actions);
     }
 
     [Theory]
@@ -42,10 +44,10 @@ public class ControlsTests
     [InlineData("+P", HostAction.Pause)]
     [InlineData("+PadStart", HostAction.Pause)]
     [InlineData("+F11", HostAction.ToggleFullscreen)]
-    [InlineData("+Left", HostAction.StepLeft)]
-    [InlineData("+PadRight", HostAction.StepRight)]
     [InlineData("+LeftAlt +Enter", HostAction.ToggleFullscreen)]
     [InlineData("+RightAlt +KeypadEnter", HostAction.ToggleFullscreen)]
+    [InlineData("+Up", HostAction.FocusUp)]
+    [InlineData("+PadDown", HostAction.FocusDown)]
     public void A_key_acts_once_when_it_goes_down(string keys, HostAction action)
     {
         Frame(keys);
@@ -54,5 +56,49 @@ public class ControlsTests
         Frame(string.Join(' ', keys.Split(' ').Select(k => "-" + k[1..])));
         Frame(keys);
         Assert.Equal([action, action], _actions);
+    }
+
+    [Fact]
+    public void A_held_direction_repeats_after_a_delay_and_then_at_a_steady_pace_one_step_a_frame_at_most()
+    {
+        Frame("+Down", dt: 0.1f);                   // at once
+        for (int i = 0; i < 3; i++) Frame(dt: 0.1f); // 0.3 s held: not yet
+        Assert.Single(_actions);
+        Frame(dt: 0.1f);                            // 0.4 s: the first repeat
+        Assert.Equal(2, _actions.Count);
+        Frame(dt: 0.06f);
+        Frame(dt: 0.06f);                           // 0.12 s later: the next
+        Assert.Equal(3, _actions.Count);
+        Frame(dt: 5f);                              // a long frame: one step, not a burst
+        Assert.Equal(4, _actions.Count);
+        Frame("-Down", dt: 1f);
+        Frame(dt: 1f);
+        Assert.Equal(4, _actions.Count);
+        // Another direction pressed over a held one takes over, with its own delay.
+        Frame("+PadLeft", dt: 0.1f);
+        Frame("+Up", dt: 0.3f);
+        Frame(dt: 0.3f);
+        Assert.Equal([HostAction.FocusLeft, HostAction.FocusUp], _actions.Skip(4));
+        Frame(dt: 0.1f);
+        Assert.Equal(HostAction.FocusUp, _actions[^1]);
+        Assert.Equal(7, _actions.Count);
+    }
+
+    [Fact]
+    public void The_stick_moves_the_focus_once_past_half_way_along_its_farther_axis_and_again_only_after_coming_back()
+    {
+        Frame(stickY: 0.45f);                       // under the push
+        Assert.Empty(_actions);
+        Frame(stick: 0.3f, stickY: 0.6f);           // down is the farther way
+        Frame(stickY: 0.4f);                        // trembling back above the release: still the same push
+        Frame(stickY: 0.6f);
+        Assert.Equal([HostAction.FocusDown], _actions);
+        Frame(stickY: 0.3f);                        // back: released
+        Frame(stickY: -0.8f);
+        Frame(stick: -0.9f, stickY: 0.1f);          // swept to the left without resting
+        Assert.Equal([HostAction.FocusDown, HostAction.FocusUp, HostAction.FocusLeft], _actions);
+        for (int i = 0; i < 25; i++) Frame(stick: -0.9f); // held over 0.4 s: it repeats like a key
+        Assert.Equal(HostAction.FocusLeft, _actions[^1]);
+        Assert.Equal(4, _actions.Count);
     }
 }

@@ -49,6 +49,8 @@ public class InputScriptTests
     [InlineData("key@5:3", "not a key")]
     [InlineData("key@9-9:D", "end after")]
     [InlineData("stick@5:1.5", "stick position")]
+    [InlineData("stick@5:0,-1.5", "stick position")]
+    [InlineData("stick@5:0,0,0", "stick position")]
     [InlineData("resize@5:100", "WIDTHxHEIGHT")]
     [InlineData("resize@5:10x100", "width")]
     [InlineData("focus@5:maybe", "on or off")]
@@ -71,7 +73,7 @@ public class InputScriptTests
         Assert.Empty(s.KeysAt(21));
         Assert.Equal([new KeyEvent(HostKey.D, false)], s.KeysAt(25));
         Assert.Equal([new KeyEvent(HostKey.PadSouth, false)], s.KeysAt(31));
-        Assert.Equal((-0.5f, (600, 900), false, true), (s.StickAt(40), s.ResizeAt(41), s.FocusAt(42), s.FullscreenAt(43)));
+        Assert.Equal((new Vector2(-0.5f, 0), (600, 900), false, true), (s.StickAt(40), s.ResizeAt(41), s.FocusAt(42), s.FullscreenAt(43)));
         Assert.Null(s.StickAt(41));
         Assert.Equal((50, -7, 50), (s.QuitFrame, s.Seed, s.LastFrame));
     }
@@ -81,12 +83,13 @@ public class InputScriptTests
     {
         var pointer = new PointerEvent(PointerAction.Move, 3, new Vector2(0.1f, 1f / 3f));
         var text = string.Join(";", InputScript.SeedStep(42), InputScript.Step(7, pointer), InputScript.Step(7, new KeyEvent(HostKey.KeypadEnter, true)),
-            InputScript.StickStep(8, 0.35f), InputScript.ResizeStep(9, 640, 480), InputScript.FocusStep(9, true),
+            InputScript.StickStep(8, new Vector2(0.35f, 0)), InputScript.StickStep(10, new Vector2(-0.2f, 0.9f)), InputScript.ResizeStep(9, 640, 480), InputScript.FocusStep(9, true),
             InputScript.FullscreenStep(9, false), InputScript.QuitStep(12));
         var s = InputScript.Parse(text);
         Assert.Equal(42, s.Seed);
         Assert.Equal([pointer], s.EventsAt(7));   // exactly: a replay lands on the same pixel fractions
         Assert.Equal([new KeyEvent(HostKey.KeypadEnter, true)], s.KeysAt(7));
-        Assert.Equal((0.35f, (640, 480), true, false, 12), (s.StickAt(8), s.ResizeAt(9), s.FocusAt(9), s.FullscreenAt(9), s.QuitFrame));
+        Assert.Equal(new Vector2(-0.2f, 0.9f), s.StickAt(10));
+        Assert.Equal((new Vector2(0.35f, 0), (640, 480), true, false, 12), (s.StickAt(8), s.ResizeAt(9), s.FocusAt(9), s.FullscreenAt(9), s.QuitFrame));
     }
 }

@@ -175,6 +175,14 @@ public sealed class VolumeSliderTests : WorldTest
         return new Vector2(r.X + r.Width * t, r.Y + r.Height * 0.5f);
     }
 
+    private static void StepRight() => Navigate(MoveDirection.Right);
+
+    private static void Navigate(MoveDirection direction)
+    {
+        EventSystem.QueueNavigation(direction);
+        HeadlessHost.Run(1);
+    }
+
     private float MenuVolume => _device.Sounding.Single().Volume;
 
     [Fact]
@@ -184,7 +192,11 @@ public sealed class VolumeSliderTests : WorldTest
         var music = Level.Hud.MusicVolume;
         var effects = Level.Hud.EffectsVolume;
         Assert.Equal((100f, 100f, 1f), (music.Value, effects.Value, MenuVolume));
-        UiSlider.StepSelected(-1); // before any press, the keys step the music volume
+        // Before any press, by keys alone: up from the panel's first button to the music volume, and a step left.
+        Navigate(MoveDirection.Up);
+        Navigate(MoveDirection.Up);
+        Assert.Same(music, EventSystem.UpdateFocus());
+        Navigate(MoveDirection.Left);
         Assert.Equal((90f, 100f), (music.Value, effects.Value));
 
         _finger.Tap(Along(music, 0.47f)); // 47 % of the way: the nearest step
@@ -196,8 +208,8 @@ public sealed class VolumeSliderTests : WorldTest
         _finger.Drag(Along(effects, -0.4f), frames: 4); // past the left end: 0
         _finger.Release();
         Assert.Equal((0f, 0), (effects.Value, PlayerPrefs.GetInt("EffectsVolume")));
-        UiSlider.StepSelected(1); // → on the slider used last
-        UiSlider.StepSelected(1);
+        StepRight(); // → on the slider pressed last, which has the focus
+        StepRight();
         Assert.Equal((20f, 20), (effects.Value, PlayerPrefs.GetInt("EffectsVolume")));
         SoundManagerModule.Instance.PlayOneShot(SoundManagerModule.BUY_UPGRADE);
         var source = SoundManagerModule.Instance.CurrentAudioSource!;
@@ -205,7 +217,7 @@ public sealed class VolumeSliderTests : WorldTest
 
         // Closed, the panel's sliders take no steps.
         Level.Hud.Settings.ToggleSettingsPanel(false);
-        UiSlider.StepSelected(1);
+        StepRight();
         Assert.Equal(20, PlayerPrefs.GetInt("EffectsVolume"));
 
         // The next start, on the same save: the panel shows what was set, and the music plays at it.

@@ -8,7 +8,8 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// Draws the interface over the 3D scene from the engine's draw list: plain and rounded rectangles, named
-/// pictures (procedural textures and a few drawn icons) with fill amounts, and text with its alignment and effect.
+/// pictures (procedural textures and a few drawn icons) with fill amounts, and text with its alignment and effect;
+/// last, over everything, the outline of the element the keys' focus is on.
 /// </summary>
 internal sealed class UiRenderer(TextureLibrary textures, TextRenderer text)
 {
@@ -27,6 +28,29 @@ internal sealed class UiRenderer(TextureLibrary textures, TextRenderer text)
                 case TextLabel label: DrawText(label, item); break;
             }
         }
+        if (EventSystem.TryGetFocusOutline(items, out var focus)) DrawFocusOutline(focus);
+    }
+
+    /// <summary>A white ring between two dark ones around the element, with a little air: the white reads on the
+    /// dark panels and the 3D scene, the dark on the white shop buttons and the gold.</summary>
+    private static void DrawFocusOutline(Rect r)
+    {
+        float unit = EventSystem.Focused?.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        const float Air = 8f, Dark = 22f, Light = 10f;
+        float grow = (Air + Dark / 2) * unit;
+        var ring = new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+        float radius = MathF.Min(MathF.Min(ring.Width, ring.Height) * 0.25f, 48 * unit);
+        float roundness = Math.Clamp(radius * 2 / MathF.Max(1, MathF.Min(ring.Width, ring.Height)), 0, 1);
+        DrawRing(ring, roundness, Dark * unit, new Raylib_cs.Color(12, 14, 24, 235));
+        DrawRing(ring, roundness, Light * unit, new Raylib_cs.Color(255, 255, 255, 255));
+    }
+
+    /// <summary>A rounded ring of <paramref name="thickness"/> pixels centred on the rectangle's edge.</summary>
+    private static void DrawRing(Rect r, float roundness, float thickness, Raylib_cs.Color color)
+    {
+        float t = MathF.Max(1f, thickness);
+        var inner = new Rect(r.X + t / 2, r.Y + t / 2, MathF.Max(1, r.Width - t), MathF.Max(1, r.Height - t));
+        Raylib.DrawRectangleRoundedLinesEx(ToRec(inner), roundness, 12, t, color);
     }
 
     private void DrawImage(Image image, in UiDrawItem item)

@@ -14,11 +14,12 @@ public enum UiShortcut
 }
 
 /// <summary>
-/// A clickable element: runs its <see cref="OnClick"/> actions when a pointer is pressed and released over it
-/// while it is interactable. It tints its target graphic (by default the first graphic on its object) to show
-/// the pressed and the non-interactable looks. Needs a raycast-target graphic on its object or a child to be hit.
+/// A clickable element: runs its <see cref="OnClick"/> actions when a pointer is pressed and released over it, or
+/// Submit is pressed while it has the focus, while it is interactable. It tints its target graphic (by default the
+/// first graphic on its object) to show the pressed and the non-interactable looks. Needs a raycast-target graphic on
+/// its object or a child to be hit.
 /// </summary>
-public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private Graphic? _target;
     private readonly List<int> _pressedBy = new(2);
@@ -27,9 +28,6 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     /// <summary>The shortcuts that press this button while a pointer could press it (see <see cref="EventSystem.QueueShortcut"/>).</summary>
     public UiShortcut Shortcuts { get; set; }
-
-    /// <summary>The button's own switch; see <see cref="IsInteractable"/> for the effective state.</summary>
-    public bool Interactable { get; set; } = true;
 
     public Color NormalTint { get; set; } = Color.White;
     public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f, 1f);
@@ -46,9 +44,6 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         }
     }
 
-    /// <summary>Own switch, active and enabled, and every canvas group above allows interaction.</summary>
-    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.Effective(Transform).Interactable;
-
     public bool IsPressed => _pressedBy.Count > 0;
 
     public Color CurrentTint => !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : NormalTint;
@@ -64,7 +59,13 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         if (_target is null) TargetGraphic = GetComponent<Graphic>();
     }
 
-    protected internal override void OnDisable() => _pressedBy.Clear();
+    protected internal override void OnSubmit() => Click();
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        _pressedBy.Clear();
+    }
 
     void IPointerDownHandler.OnPointerDown(PointerEventData eventData) { if (IsInteractable()) _pressedBy.Add(eventData.PointerId); }
     void IPointerUpHandler.OnPointerUp(PointerEventData eventData) => _pressedBy.Remove(eventData.PointerId);

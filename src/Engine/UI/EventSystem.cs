@@ -17,7 +17,7 @@ namespace Engine;
 /// Every pointer id is a press of its own; nothing is filtered, so a handler that wants one pointer ignores others.
 /// All handlers of one kind on the chosen object are called, in component order; disabled or inactive ones are skipped.
 /// </summary>
-public static class EventSystem
+public static partial class EventSystem
 {
     private sealed class Press(PointerEventData data)
     {
@@ -26,7 +26,6 @@ public static class EventSystem
     }
 
     private static readonly Dictionary<int, Press> _presses = new();
-    private static readonly List<UiShortcut> _shortcuts = new();
 
     /// <summary>Whether a pointer is currently held down.</summary>
     public static bool IsPointerDown(int pointerId) => _presses.ContainsKey(pointerId);
@@ -43,7 +42,7 @@ public static class EventSystem
     /// </summary>
     public static void QueueShortcut(UiShortcut shortcut)
     {
-        if (shortcut != UiShortcut.None) _shortcuts.Add(shortcut);
+        if (shortcut != UiShortcut.None) _commands.Add(new Command(CommandKind.Shortcut, shortcut, default));
     }
 
     /// <summary>The button a shortcut would press now, or null when nothing on screen takes it.</summary>
@@ -91,6 +90,8 @@ public static class EventSystem
             for (int i = 0; i < events.Count; i++)
             {
                 var e = events[i];
+                // A pointer in use hides the focus outline; the next key brings it back.
+                if (e.Kind != PointerInput.Kind.Up) FocusVisible = false;
                 switch (e.Kind)
                 {
                     case PointerInput.Kind.Down: HandleDown(e.PointerId, e.Position); break;
@@ -100,16 +101,7 @@ public static class EventSystem
             }
         }
         finally { events.Clear(); }
-        ProcessShortcuts();
-    }
-
-    private static void ProcessShortcuts()
-    {
-        if (_shortcuts.Count == 0) return;
-        // One key per frame and button state: a second key waits until the first one's click has changed the screen.
-        var shortcut = _shortcuts[0];
-        _shortcuts.RemoveAt(0);
-        ShortcutTarget(shortcut)?.Click();
+        ProcessCommands();
     }
 
     private static void HandleDown(int id, Vector2 pos)
@@ -122,6 +114,8 @@ public static class EventSystem
         var press = new Press(data);
         var hit = RaycastTopmost(pos)?.GameObject;
         data.PressedObject = hit;
+        // What a pointer presses has the focus from then on, so keys go on from there.
+        if (SelectableAt(hit) is { Navigable: true } pressed) _focused = pressed;
         press.DownTarget = FindHandler<IPointerDownHandler>(hit);
         press.DragTarget = FindHandler<IDragHandler>(hit);
         press.UpTarget = FindHandler<IPointerUpHandler>(hit);
@@ -207,7 +201,7 @@ public static class EventSystem
     internal static void ResetState()
     {
         _presses.Clear();
-        _shortcuts.Clear();
+        ResetFocus();
         PointerInput.ResetState();
         AxisInput.ResetState();
         Canvas.ResetState();

@@ -5,23 +5,18 @@ namespace Engine;
 /// <summary>
 /// A horizontal slider: a value from <see cref="MinValue"/> to <see cref="MaxValue"/>, in steps of
 /// <see cref="StepSize"/> (0: any value). A press on its rectangle sets the value under the pointer and a drag follows
-/// it; <see cref="StepLeft"/> and <see cref="StepRight"/> move it a step, for keys and focus navigation. The last
-/// slider a pointer pressed is the <see cref="Selected"/> one, which <see cref="StepSelected"/> moves while it can be
-/// used. It shows its value by the width of <see cref="Fill"/> and the place of <see cref="Handle"/>, both laid out
-/// across its own rectangle. Needs a raycast-target graphic on its object to be pressed.
+/// it; <see cref="StepLeft"/> and <see cref="StepRight"/> move it a step, and so do the keys' left and right while it
+/// has the focus (a press gives it the focus too), up and down moving the focus on. It shows its value by the width
+/// of <see cref="Fill"/> and the place of <see cref="Handle"/>, both laid out across its own rectangle. Needs a
+/// raycast-target graphic on its object to be pressed.
 /// </summary>
-public sealed class UiSlider : Behaviour, IPointerDownHandler, IDragHandler
+public sealed class UiSlider : Selectable, IPointerDownHandler, IDragHandler
 {
-    private static UiSlider? _selected;
-
-    static UiSlider() => ProcessState.RegisterReset(static () => _selected = null);
-
     private float _value;
 
     public float MinValue { get; set; }
     public float MaxValue { get; set; } = 1f;
     public float StepSize { get; set; }
-    public bool Interactable { get; set; } = true;
 
     /// <summary>Stretched over the slider's left part, up to the value.</summary>
     public RectTransform? Fill { get; set; }
@@ -44,8 +39,6 @@ public sealed class UiSlider : Behaviour, IPointerDownHandler, IDragHandler
     /// <summary>Where the value lies along the slider, 0 (left end) to 1.</summary>
     public float Fraction => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
 
-    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.Effective(Transform).Interactable;
-
     public void StepLeft() => StepBy(-1);
     public void StepRight() => StepBy(1);
 
@@ -56,16 +49,11 @@ public sealed class UiSlider : Behaviour, IPointerDownHandler, IDragHandler
         Value = _value + direction * step;
     }
 
-    /// <summary>The slider a pointer pressed last, while it is on screen and usable; else null.</summary>
-    public static UiSlider? Selected => _selected is { IsDestroyed: false } s && s.IsInteractable() ? s : null;
-
-    /// <summary>Makes this the slider that <see cref="StepSelected"/> moves, as a press on it would.</summary>
-    public void Select() => _selected = this;
-
-    /// <summary>Moves the selected slider one step left (negative) or right (positive); nothing when none is selected.</summary>
-    public static void StepSelected(int direction)
+    protected internal override bool OnMove(MoveDirection direction)
     {
-        if (Selected is { } s) s.StepBy(Math.Sign(direction));
+        if (direction is not (MoveDirection.Left or MoveDirection.Right)) return false;
+        StepBy(direction == MoveDirection.Left ? -1 : 1);
+        return true;
     }
 
     private void Set(float value, bool notify)
@@ -90,7 +78,6 @@ public sealed class UiSlider : Behaviour, IPointerDownHandler, IDragHandler
     void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
-        _selected = this;
         SetFromScreen(eventData.Position);
     }
 

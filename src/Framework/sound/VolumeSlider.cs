@@ -5,8 +5,8 @@ namespace Morvelt.Brisko;
 
 /// <summary>
 /// A volume on the settings panel: the slider on the same object shows one of <see cref="SoundVolumes"/>' entries
-/// (0 to 100 in steps of 10) whenever it becomes active, and stores each change at once. The first volume shown
-/// while no slider is selected takes the keys' steps, so ← and → work before any press.
+/// (0 to 100 in steps of 10) whenever it becomes active, and stores each change at once. The keys' ← and → step
+/// it while it has the focus.
 /// </summary>
 public sealed class VolumeSlider : Behaviour
 {
@@ -35,7 +35,6 @@ public sealed class VolumeSlider : Behaviour
         if (entry is null || _slider is null) return;
         _slider.SetValueWithoutNotify(SoundVolumes.Percent(entry));
         ShowValue();
-        if (UiSlider.Selected is null) _slider.Select();
     }
 
     protected override void OnDestroy()

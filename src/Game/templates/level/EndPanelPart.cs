@@ -68,6 +68,7 @@ public sealed class EndPanelPart
         Ui.CreateStretched("Label", next).AddText("Next", 96).RaycastTarget = false;
         var button = next.AddButton();
         button.Shortcuts = UiShortcut.Submit;
+        button.FirstFocus = true;
         panel.GameObject.SetActive(false);
 
         var manager = canvas.GameObject.AddComponent<EndingManager>();

@@ -49,7 +49,10 @@ public sealed class HudPart
         open.AddImage(Palette.PanelDark, "rounded");
         Ui.CreateAt("Gear", open, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80), new Vector2(0.5f, 0.5f))
             .AddImage(Color.White, "icon_settings").RaycastTarget = false;
-        open.AddButton(() => manager.ToggleSettingsPanel(true)).Shortcuts = UiShortcut.Cancel | UiShortcut.Pause;
+        var openButton = open.AddButton(() => manager.ToggleSettingsPanel(true));
+        openButton.Shortcuts = UiShortcut.Cancel | UiShortcut.Pause;
+        // Escape and the pause key open it; the arrows stay on the screen's own buttons, so Submit in a run never opens it.
+        openButton.Navigable = false;
 
         var (gold, goldView, goldCoin) = BuildGoldCounter(safe);
         var (coins, coinManager) = BuildCoinFlight(canvas, goldCoin);
@@ -71,7 +74,9 @@ public sealed class HudPart
         var pause = canvas.GameObject.AddComponent<PauseMenu>();
         pause.settingsManager = manager;
         var close = PanelButton(card, "Close", "Close", Palette.Gold, new Vector2(-170, -50), () => manager.ToggleSettingsPanel(false));
-        close.GetComponent<Button>()!.Shortcuts = UiShortcut.Submit | UiShortcut.Pause;
+        var closeButton = close.GetComponent<Button>()!;
+        closeButton.Shortcuts = UiShortcut.Submit | UiShortcut.Pause;
+        closeButton.FirstFocus = true;
         pause.closeLabel = close.GetComponentInChildren<TextLabel>(includeInactive: true);
         PanelButton(card, "Quit", "Quit", QuitRed, new Vector2(170, -50), pause.AskToQuit).GetComponent<Button>()!.Shortcuts = UiShortcut.Cancel;
         panel.GameObject.SetActive(false);
@@ -83,7 +88,9 @@ public sealed class HudPart
         var ask = Ui.CreateAt("Card", question, new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize, new Vector2(0.5f, 0.5f));
         ask.AddImage(Palette.PanelCard, "rounded");
         Ui.CreateAt("Title", ask, new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(680, 110), new Vector2(0.5f, 0)).AddText("Quit the game?", 72);
-        PanelButton(ask, "Yes", "Quit", QuitRed, new Vector2(170, -50), pause.QuitGame).GetComponent<Button>()!.Shortcuts = UiShortcut.Submit;
+        var yes = PanelButton(ask, "Yes", "Quit", QuitRed, new Vector2(170, -50), pause.QuitGame).GetComponent<Button>()!;
+        yes.Shortcuts = UiShortcut.Submit;
+        yes.FirstFocus = true;
         PanelButton(ask, "No", "Stay", Palette.Gold, new Vector2(-170, -50), pause.StayInGame).GetComponent<Button>()!.Shortcuts = UiShortcut.Cancel | UiShortcut.Pause;
         question.GameObject.SetActive(false);
         pause.quitQuestion = question.GameObject;

@@ -38,6 +38,9 @@ public sealed class MenuPart
         tap.startBTN = startButton;
         var hint = Ui.CreateAt("TapHint", tapArea, new Vector2(0.5f, 1), new Vector2(0, -800), new Vector2(900, 130), new Vector2(0.5f, 0.5f));
         hint.AddText("Tap to play", 84);
+        // The keys' focus starts here, outlined around the hint rather than the whole screen.
+        startButton.FirstFocus = true;
+        startButton.FocusRect = hint;
         hint.GameObject.AddComponent<UiPulse>();
         // A finger sliding along a rail: tap, then drag sideways.
         var rail = Ui.CreateAt("SwipeRail", tapArea, new Vector2(0.5f, 1), new Vector2(0, -680), new Vector2(520, 24), new Vector2(0.5f, 0.5f));
