@@ -53,6 +53,36 @@ public sealed class AutoplayTests : WorldTest
         }
     }
 
+    /// <summary>Where the shipped level list has a scene.</summary>
+    private static int ListIndexOf(string scene)
+    {
+        var file = Path.Combine(Application.ContentPath, "Resources", "SceneLevelDatabase.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        var levels = doc.RootElement.GetProperty("Levels").EnumerateArray().Select(l => l.GetProperty("sceneReference").GetProperty("path").GetString()).ToList();
+        int index = levels.IndexOf(scene);
+        Assert.True(index >= 0, $"{scene} is not in the level list");
+        return index;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_clean_bot_plays_an_eras_first_level_at_the_eras_numbers_to_its_end_panel_and_goes_on_to_the_eras_next(int era)
+    {
+        PlayerPrefs.SetInt(EraManager.CurrentEraKey, era);
+        int first = ListIndexOf($"Levels/Era{era}_Level_1.json");
+        GameStartup.BootAtLevel(first);
+        using var bot = new AutoplayBot(BotTemper.Clean);
+        int armyLevel = -1;
+        Play(bot, () => bot.Log.Levels.Count >= 2, 240, () => { if (armyLevel < 0 && LevelBase.Active is { } l) armyLevel = l.Army.Manager.spearmenLevel; });
+        var played = bot.Log.Levels[0];
+        Assert.Equal((first, era, true), (played.LevelIndex, played.Era, played.Ended));
+        Assert.Equal(4 * era, armyLevel); // nothing bought: the era's four troop levels a soldier
+        Assert.True(played.GatePairs >= 1 && played.GatesTaken >= 1, "it met the level's gates");
+        Assert.Equal($"Era{era}_Level_2", bot.Log.Levels[1].Scene);
+    }
+
     [Fact]
     public void The_clean_bot_takes_the_gain_of_a_gate_pair_and_keeps_clear_of_spikes_with_its_finger_on_the_steering()
     {
