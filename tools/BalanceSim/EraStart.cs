@@ -41,6 +41,7 @@ internal static class EraStart
 public sealed class LevelList(int[] eras, bool[] tutorials)
 {
     public int Count => eras.Length;
+    public bool IsTutorial(int index) => tutorials[index];
     public int Tutorials => tutorials.Count(t => t);
     /// <summary>Eras the list holds levels for (1 when it is not split).</summary>
     public int EraCount => eras.Length == 0 ? 1 : eras[^1] + 1;

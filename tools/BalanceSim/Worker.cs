@@ -56,7 +56,7 @@ internal sealed class Worker
             while (true)
             {
                 if (finished) return null;
-                if (done >= most) return $"era {Era + 1} not completed after {done} levels ({PassesPerEra} passes through its levels)";
+                if (done >= most) return $"era {Era} not completed after {done} levels ({PassesPerEra} passes through its levels)";
                 Touch.Feed(bot.Think());
                 World.Step(FrameTime);
                 if (bot.Log.Levels.Count != seenLevels)
