@@ -28,6 +28,13 @@ public struct LabelItem
     public Color Color;
     public bool Outline;
     public Color OutlineColor;
+    public LabelRank Rank;
+    /// <summary>Labels and bars of one group id move as one.</summary>
+    public int Group;
+    /// <summary>The least height it is drawn at, as a share of the screen's height; 0: none.</summary>
+    public float MinScreenShare;
+    /// <summary>The widest it may grow to, in world units; 0: no limit.</summary>
+    public float MaxWidth;
 }
 
 public struct BarItem
@@ -37,6 +44,7 @@ public struct BarItem
     public float Value;
     public Color Back;
     public Color Fill;
+    public int Group;
 }
 
 public struct ParticleItem

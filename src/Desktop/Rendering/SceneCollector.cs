@@ -73,6 +73,10 @@ internal static class SceneCollector
                 Color = l.Color.WithAlpha(l.Color.A * l.Alpha),
                 Outline = l.Outline,
                 OutlineColor = l.OutlineColor.WithAlpha(l.OutlineColor.A * l.Alpha),
+                Rank = l.Rank,
+                Group = l.Group?.InstanceId ?? l.InstanceId,
+                MinScreenShare = l.MinScreenShare,
+                MaxWidth = l.MaxWidth * MaxAxis(l.Transform.LossyScale),
             });
         }
 
@@ -81,7 +85,7 @@ internal static class SceneCollector
         {
             var b = bars[i];
             if (!b.Visible) continue;
-            scene.Bars.Add(new BarItem { Position = b.WorldPosition, Size = b.WorldSize, Value = b.Value, Back = b.BackColor, Fill = b.FillColor });
+            scene.Bars.Add(new BarItem { Position = b.WorldPosition, Size = b.WorldSize, Value = b.Value, Back = b.BackColor, Fill = b.FillColor, Group = b.Group?.InstanceId ?? b.InstanceId });
         }
 
         var bursts = RenderWorld.Bursts;
@@ -96,4 +100,6 @@ internal static class SceneCollector
             }
         }
     }
+
+    private static float MaxAxis(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
 }

@@ -11,7 +11,8 @@ namespace Desktop.Rendering;
 /// large enough), nearest batches first and each batch's models nearest first, the large ground meshes (track,
 /// banks, water) after them from the highest down, so the depth test turns away what they would draw under the
 /// rest; the blob shadows; the sky, at the far plane, into the pixels nothing covered; the translucent meshes back
-/// to front; then the labels and bars projected to the screen, over the whole 3D picture.
+/// to front; then the labels and bars projected to the screen, over the whole 3D picture, laid out by
+/// <see cref="LabelRenderer"/>.
 ///
 /// The engine's world is left-handed (x right, y up, z forward); the native library's is right-handed. Every
 /// position and matrix is mirrored in x on the way in (M' = S·M·S with S = diag(-1, 1, 1)), which keeps the
@@ -29,8 +30,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const int MostSlices = 256;
     /// <summary>Meshes whose bounding radius is larger than this are ground, drawn after everything else opaque.</summary>
     public const float BackdropRadius = 24f;
-    /// <summary>Labels smaller than this on screen are too far to read and left out rather than drawn as a smudge.</summary>
-    public const float SmallestLabelPixels = 7f;
 
     public enum MeshKind { Box, Sphere, Cylinder, Cone, Plane, Disc, Count }
 
@@ -43,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Shaders are compiled when first drawn with, after the splash's first frame.
     private readonly LitShader?[] _shaded = new LitShader?[4], _counting = new LitShader?[2];
     private Shader? _sky, _skyCounting;
+    private readonly LabelRenderer _overlays = new();
 
     private readonly BatchTable<BatchKey> _batches = new();
     private readonly List<(BatchKey Key, Batch Batch)> _order = new();
@@ -168,8 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
 
         // Over the whole 3D picture, as screen overlays: a count stays readable behind a spear's flame.
-        DrawLabels(scene, width, height, text, renderScale);
-        DrawBars(scene, width, height);
+        _overlays.Draw(scene, camera, width, height, text, renderScale);
     }
 
     // ---- opaque meshes ----
@@ -392,50 +391,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.EnableDepthMask();
-    }
-
-    // ---- screen-space overlays ----
-
-    /// <summary>Projects an engine-space point with the last camera; false when it lies behind the camera.</summary>
-    public bool Project(in ViewItem view, Vector3 world, int width, int height, out Vector2 screen, out float pixelsPerUnit)
-    {
-        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
-        float depth = Vector3.Dot(world - view.Position, forward);
-        screen = default;
-        pixelsPerUnit = 0;
-        if (depth <= Math.Max(0.05f, view.Near)) return false;
-        screen = Raylib.GetWorldToScreenEx(Mirror(world), LastCamera, width, height);
-        pixelsPerUnit = height / (2 * MathF.Tan(view.FieldOfView * MathF.PI / 360f) * depth);
-        return true;
-    }
-
-    private void DrawLabels(FrameScene scene, int width, int height, TextRenderer text, float renderScale)
-    {
-        foreach (var l in scene.Labels)
-        {
-            if (string.IsNullOrEmpty(l.Text) || !Project(scene.View, l.Position, width, height, out var at, out var ppu)) continue;
-            float px = l.Size * ppu;
-            if (px < SmallestLabelPixels * renderScale) continue; // too far to read: leave it out rather than draw a smudge
-            text.DrawCentered(l.Text, at, px, ToNative(l.Color), l.Outline ? ToNative(l.OutlineColor) : null);
-        }
-    }
-
-    private void DrawBars(FrameScene scene, int width, int height)
-    {
-        foreach (var b in scene.Bars)
-        {
-            if (!Project(scene.View, b.Position, width, height, out var at, out var ppu)) continue;
-            float w = b.Size.X * ppu, h = MathF.Max(3, b.Size.Y * ppu);
-            var back = new Rectangle(at.X - w / 2, at.Y - h / 2, w, h);
-            Raylib.DrawRectangleRounded(back, 0.5f, 6, ToNative(b.Back));
-            float v = Math.Clamp(b.Value, 0, 1);
-            if (v > 0)
-            {
-                float inset = MathF.Max(1, h * 0.15f);
-                var fill = new Rectangle(back.X + inset, back.Y + inset, (w - 2 * inset) * v, h - 2 * inset);
-                Raylib.DrawRectangleRounded(fill, 0.5f, 6, ToNative(b.Fill));
-            }
-        }
     }
 
     // ---- shapes ----

@@ -22,6 +22,9 @@ internal sealed unsafe class TextRenderer(FontLibrary fonts)
 
     public static float Spacing(float px) => px * 0.02f;
 
+    /// <summary>How far an outline reaches past the glyphs.</summary>
+    public static float OutlineWidth(float px) => MathF.Max(1.5f, px * 0.07f);
+
     public Vector2 Measure(ReadOnlySpan<char> text, float px)
     {
         Encode(text);
@@ -53,7 +56,7 @@ internal sealed unsafe class TextRenderer(FontLibrary fonts)
         switch (effect)
         {
             case TextEffect.Outline:
-                float w = MathF.Max(1.5f, px * 0.07f);
+                float w = OutlineWidth(px);
                 foreach (var o in OutlineOffsets) Raylib.DrawTextEx(fonts.Font, text, topLeft + o * w, px, spacing, dark);
                 break;
             case TextEffect.Shadow:

@@ -122,6 +122,7 @@ public class FloatingText : Behaviour
     {
         _label = GetComponent<Label3D>() ?? GameObject.AddComponent<Label3D>();
         _label.Size = WorldSize;
+        _label.Rank = LabelRank.Free; // a number flying off a hit pushes no other label about
     }
 
     protected internal override void Update()

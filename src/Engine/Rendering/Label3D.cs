@@ -2,7 +2,21 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Text standing in the world at its object's position (plus <see cref="Offset"/>), always facing the camera.</summary>
+/// <summary>How a world label or bar shares the screen with the others.</summary>
+public enum LabelRank
+{
+    /// <summary>Kept clear of the others: moved up or down off a nearer one it would overlap, dropped rather than
+    /// drawn over a key.</summary>
+    Spaced,
+    /// <summary>What the player decides by (a gate's name and value): never covered, drawn over the rest, and kept
+    /// on its place (a far one only rises clear of a nearer one, a little, or is left out behind it).</summary>
+    Key,
+    /// <summary>Left where it is and moving nothing (numbers flying off a hit); drawn by depth, under the keys.</summary>
+    Free,
+}
+
+/// <summary>Text standing in the world at its object's position (plus <see cref="Offset"/>), always facing the camera.
+/// Nearer labels are drawn in front; see <see cref="LabelRank"/> for how they keep clear of each other.</summary>
 public class Label3D : RenderComponent
 {
     public string Text { get; set; } = "";
@@ -23,6 +37,20 @@ public class Label3D : RenderComponent
 
     /// <summary>World-space offset from the object's position.</summary>
     public Vector3 Offset { get; set; }
+
+    public LabelRank Rank { get; set; } = LabelRank.Spaced;
+
+    /// <summary>The display this label belongs to: the labels and bars of one group move as one (a bar and its
+    /// number). Null: the label alone.</summary>
+    public Transform? Group { get; set; }
+
+    /// <summary>The least height the text is drawn at, as a share of the screen's height (0: none): far away it
+    /// grows to stay readable, up to <see cref="MaxWidth"/>.</summary>
+    public float MinScreenShare { get; set; }
+
+    /// <summary>The widest the text may grow to, in world units (0: no limit), so a label grown to be read from afar
+    /// never spreads past what it labels.</summary>
+    public float MaxWidth { get; set; }
 
     public Vector3 WorldPosition => Transform.RenderPosition + Offset;
 
@@ -66,6 +94,9 @@ public class ProgressBar3D : RenderComponent, IProgressBar
 
     public bool Visible { get; set; } = true;
     public Vector3 Offset { get; set; }
+
+    /// <summary>The display this bar belongs to (see <see cref="Label3D.Group"/>); null: the bar alone.</summary>
+    public Transform? Group { get; set; }
 
     public Vector3 WorldPosition => Transform.RenderPosition + Offset;
 

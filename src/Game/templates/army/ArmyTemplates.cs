@@ -96,9 +96,9 @@ public static class ArmyTemplates
         shield.Controller = SoldierAnimations.ShieldBash;
 
         var label = new GameObject("Health", root.Transform);
-        label.Transform.LocalPosition = new Vector3(0, 1.45f, 0);
+        label.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
         var health = label.AddComponent<Label3D>();
-        health.Size = 0.38f;
+        health.Size = 0.34f;
 
         var troop = new Shieldmen
         {

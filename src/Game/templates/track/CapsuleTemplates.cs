@@ -103,6 +103,7 @@ public static class CapsuleTemplates
         var label = new GameObject("Count", display.Transform).AddComponent<Label3D>();
         label.Transform.LocalPosition = new Vector3(0, 0.42f, 0);
         label.Size = 0.46f;
+        bar.Group = label.Group = display.Transform;
         var aim = new GameObject("Aim", root.Transform).Transform;
         aim.LocalPosition = new Vector3(0, PodBottom + PodHeight * 0.5f, -RingRadius);
         var particles = new GameObject("BreakPoint", root.Transform).Transform;

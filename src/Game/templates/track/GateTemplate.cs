@@ -30,6 +30,10 @@ public static class GateTemplate
 {
     public const float Height = 3f;
 
+    /// <summary>A gate's value is drawn at least this share of the screen's height tall (19 pixels at 540×960, 38
+    /// at 1080×1920), so the next gates read from afar.</summary>
+    public const float ReadableValueShare = 0.02f;
+
     public static readonly Template<Gate, GateSettings> Template = new("Gate", Build, Link);
 
     private static Gate Build(GameObject root, GateSettings s)
@@ -59,6 +63,15 @@ public static class GateTemplate
         valueGo.Transform.LocalPosition = new Vector3(0, 1.85f, -0.1f);
         var valueLabel = valueGo.AddComponent<Label3D>();
         valueLabel.Size = 0.85f;
+        // The gate's name and value are what the player chooses by: nothing covers them and they move as one. Far
+        // away the value grows to be read, never wider than the door (so never over the gate beside).
+        foreach (var label in (ReadOnlySpan<Label3D>)[nameLabel, valueLabel])
+        {
+            label.Rank = LabelRank.Key;
+            label.Group = frame.Transform;
+        }
+        valueLabel.MinScreenShare = ReadableValueShare;
+        valueLabel.MaxWidth = s.width - 0.4f;
 
         var pickupAt = new GameObject("PickupPoint", root.Transform).Transform;
         pickupAt.LocalPosition = new Vector3(0, Height + 0.6f, 0);

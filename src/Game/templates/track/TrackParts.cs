@@ -47,7 +47,7 @@ public static class TrackParts
     }
 
     /// <summary>A health display at <paramref name="height"/> above <paramref name="parent"/>: a bar with the number above it,
-    /// both children of one object (hiding it hides the whole display).</summary>
+    /// both children of one object (hiding it hides the whole display) and one group on the screen.</summary>
     public static (ProgressBar3D bar, Label3D label) HealthDisplay(Transform parent, float height, Color fill, float width = 1.1f)
     {
         var display = new GameObject("HealthDisplay", parent);
@@ -58,6 +58,7 @@ public static class TrackParts
         var label = new GameObject("Health", display.Transform).AddComponent<Label3D>();
         label.Transform.LocalPosition = new Vector3(0, 0.34f, 0);
         label.Size = 0.42f;
+        bar.Group = label.Group = display.Transform; // moved as one when it must give way to another
         return (bar, label);
     }
 
