@@ -34,13 +34,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// own account of looking for one goes to the log file, not the console.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
-        bool ready = false;
-        NativeChatter.CaptureErrorStream("audio", () =>
-        {
-            Raylib.InitAudioDevice();
-            ready = Raylib.IsAudioDeviceReady();
-            if (!ready) Raylib.CloseAudioDevice();
-        });
+        Raylib.InitAudioDevice();
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (!ready) Raylib.CloseAudioDevice();
         return ready ? new RaylibAudioDevice() : null;
     }
 
@@ -191,6 +187,6 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         _slots.Clear();
         _paused.Clear();
-        NativeChatter.CaptureErrorStream("audio", Raylib.CloseAudioDevice);
+        Raylib.CloseAudioDevice();
     }
 }
