@@ -44,7 +44,7 @@ internal sealed class GameWindow : IDisposable
         // Always running: a minimised window must still step, to pause the game and the sound (the library would
         // otherwise stop the loop inside its close check until the window comes back).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(size.Width, size.Height, Application.GameName);
+        Raylib.InitWindow(size.Width, size.Height, $"{Application.GameName} {Application.Version}");
         if (!Raylib.IsWindowReady()) return null;
 
         var window = new GameWindow(memoryFolder);

@@ -17,6 +17,7 @@ namespace Desktop
 
         public static int Run(string[] args)
         {
+            ParentConsole.AttachIfStartedFromOne();
             HostOptions options;
             try
             {
@@ -28,6 +29,7 @@ namespace Desktop
             }
             if (options.Help)
             {
+                Console.WriteLine($"{Engine.Application.GameName} {Engine.Application.Version}");
                 Console.WriteLine(HostOptions.Usage);
                 return 0;
             }

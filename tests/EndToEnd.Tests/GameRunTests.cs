@@ -108,6 +108,7 @@ public class GameRunTests
         }
         // The log keeps everything, the library's lines included.
         var log = File.ReadAllText(right["data/log.txt"]);
+        Assert.Matches($@"^\S+ \S+ info Phalanx March {Regex.Escape(ProgramRun.ProgramVersion)} on LinuxPlayer, data in ", log);
         Assert.Contains("info raylib: Initializing raylib", log);
         Assert.Contains("info SceneLevelLoader: Loading Levels/Level_Tutorial.json", log);
     }

@@ -9,6 +9,9 @@ public static class ProgramRun
 
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "PhalanxMarch.dll");
 
+    /// <summary>The version the program was built as, which its help, its log and its window title show.</summary>
+    public static string ProgramVersion => System.Diagnostics.FileVersionInfo.GetVersionInfo(ProgramDll).ProductVersion!.Split('+')[0];
+
     public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

@@ -111,6 +111,7 @@ public class CommandLineRunTests
     {
         var run = ProgramRun.Direct(new Dictionary<string, string?>(), "--help");
         Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith($"Phalanx March {ProgramRun.ProgramVersion}{Environment.NewLine}Usage: ", run.Stdout);
         foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--reset-progress", "--width", "--height", "--input", "--resize-at", "--stats", "--demo", "--dev", "--fail-at", "--autoplay" })
             Assert.Contains(flag, run.Stdout);
     }

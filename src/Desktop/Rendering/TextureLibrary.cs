@@ -63,16 +63,28 @@ internal sealed unsafe class TextureLibrary : IDisposable
     }
 }
 
-/// <summary>The interface font: DejaVu Sans Bold when the system has it, else the library's built-in font.</summary>
+/// <summary>The interface font: DejaVu Sans Bold, the copy in the content folder (so every desktop shows the same
+/// letters) or else the system's, else the library's built-in font.</summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
-    public const string DefaultPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public const string SystemPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     public const int AtlasSize = 72;
 
     public Font Font { get; }
     public bool IsSystemFont { get; }
 
-    public FontLibrary(string path = DefaultPath)
+    public static string DefaultPath
+    {
+        get
+        {
+            var shipped = Path.Combine(Engine.Application.ContentPath, "Fonts", "DejaVuSans-Bold.ttf");
+            return File.Exists(shipped) ? shipped : SystemPath;
+        }
+    }
+
+    public FontLibrary() : this(DefaultPath) { }
+
+    public FontLibrary(string path)
     {
         if (File.Exists(path))
         {

@@ -16,8 +16,6 @@ public enum RuntimePlatform
 public static class Application
 {
     public const string GameName = "Phalanx March";
-    /// <summary>Folder name under the user's data folder.</summary>
-    public const string DataFolderName = "phalanx-march";
 
     public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Headless;
 
@@ -31,29 +29,41 @@ public static class Application
     /// <summary>Frames per second the host aims for; -1 means as fast as possible.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
-    private static readonly string DefaultVersion = typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-    private static readonly string DefaultContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly string DefaultVersion = ProductVersion(typeof(Application).Assembly);
+    private static readonly string DefaultContentPath = ShippedContentPath(AppContext.BaseDirectory);
 
+    /// <summary>The version the program was built as (a release names it: "1.4.0", "1.4.0-beta.2").</summary>
     public static string Version { get; set; } = DefaultVersion;
+
+    /// <summary>The version an assembly was built with, without the build's source revision.</summary>
+    internal static string ProductVersion(System.Reflection.Assembly assembly)
+    {
+        foreach (var a in assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false))
+            if (a is System.Reflection.AssemblyInformationalVersionAttribute { InformationalVersion: { Length: > 0 } v })
+                return v.Split('+')[0];
+        return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    }
+
+    /// <summary>The content folder beside the program, or a macOS application bundle's: the program in
+    /// Contents/MacOS, its data in Contents/Resources.</summary>
+    internal static string ShippedContentPath(string programFolder)
+    {
+        var beside = Path.Combine(programFolder, "content");
+        var bundled = Path.GetFullPath(Path.Combine(programFolder, "..", "Resources", "content"));
+        return !Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside;
+    }
 
     private static string? _dataPath;
 
-    /// <summary>The user's data folder for this game: $XDG_DATA_HOME/phalanx-march, else ~/.local/share/phalanx-march.
-    /// Set it to move saves, logs and analytics elsewhere (the --data-dir flag, tests).</summary>
+    /// <summary>The user's data folder for this game, where this desktop keeps it (<see cref="DataFolder"/>). Set it to
+    /// move saves, logs and analytics elsewhere (the --data-dir flag, tests).</summary>
     public static string PersistentDataPath
     {
         get => _dataPath ??= DefaultDataPath();
         set => _dataPath = value;
     }
 
-    public static string DefaultDataPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, DataFolderName);
-    }
+    public static string DefaultDataPath() => DataFolder.For(DetectDesktopPlatform(), UserFolders.OfThisUser());
 
     /// <summary>Folder of the content shipped with the program (scenes, module assets, clips).</summary>
     public static string ContentPath { get; set; } = DefaultContentPath;
