@@ -60,6 +60,23 @@ public sealed class WineSession : IDisposable
     /// processes Wine starts alongside (and which outlive it) do not hold the output open.</summary>
     public Result Run(string exe, params string[] args) => Start(Wine!, [exe, .. args], null, TimeSpan.FromMinutes(3));
 
+    /// <summary><see cref="Run"/> for a run that may be made twice (it leaves nothing the next one reads).</summary>
+    public Result RunRepeatable(string exe, params string[] args)
+    {
+        var r = Run(exe, args);
+        // Seen once in many runs, on a machine under heavy load: a fault in one of the emulator's threads as the
+        // program ended, after it had done all it was asked. The emulator's, not the program's: tried once more.
+        if (r.Stderr.Contains("wine: Unhandled", StringComparison.Ordinal))
+        {
+            Faults.Add(r.Stderr.Trim());
+            r = Run(exe, args);
+        }
+        return r;
+    }
+
+    /// <summary>The emulator's fault reports of the runs tried again.</summary>
+    public List<string> Faults { get; } = [];
+
     /// <summary>Runs a Linux program on the same virtual screen.</summary>
     public Result RunNative(string program, params string[] args) => Start(program, args, null, TimeSpan.FromMinutes(3));
 

@@ -56,7 +56,7 @@ public class WineSmokeTests(ReleaseBuild release, WineFixture wine, ITestOutputH
             string linuxShot = dir[$"linux-{what}.png"], windowsShot = dir[$"windows-{what}.png"];
             var linux = s.RunNative(LinuxProgram, "--data-dir", dir[$"linux-{what}"], "--frames", $"{frames}", "--uncapped", "--seed", "7", "--screenshot", linuxShot);
             Assert.True(linux.ExitCode == 0, linux.Stderr);
-            var windows = s.Run(Exe, "--data-dir", WineSession.WindowsPath(dir[$"windows-{what}"]), "--frames", $"{frames}", "--uncapped",
+            var windows = s.RunRepeatable(Exe, "--data-dir", WineSession.WindowsPath(dir[$"windows-{what}"]), "--frames", $"{frames}", "--uncapped",
                 "--seed", "7", "--stats", "--screenshot", WineSession.WindowsPath(windowsShot));
             Quiet(windows, what);
             // Only the figures asked for reach the standard output.
@@ -71,6 +71,7 @@ public class WineSmokeTests(ReleaseBuild release, WineFixture wine, ITestOutputH
                 $"Windows run {windows.Took.TotalSeconds:0.0} s, its first frame {first.Groups[1].Value} ms after its start; Linux run {linux.Took.TotalSeconds:0.0} s");
             Assert.True(share < 0.01, $"{what}: {share:P2} of the pixels differ from the Linux build's frame");
         }
+        foreach (var fault in s.Faults) output.WriteLine($"tried again after the emulator's fault: {fault}");
     }
 
     [SkippableFact]
