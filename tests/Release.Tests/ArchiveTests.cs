@@ -22,6 +22,13 @@ public class ArchiveTests(ReleaseBuild release)
             foreach (var file in new[] { "Scenes/BuildList.json", "Resources/ModuleRegistry.json", "Fonts/DejaVuSans-Bold.ttf", "Fonts/LICENSE.txt", "icon.png" })
                 Assert.True(File.Exists(Path.Combine(content, file)), $"{rid}: content/{file} is missing");
             Assert.NotEmpty(Directory.GetFiles(Path.Combine(content, "Music"), "*.ogg"));
+            var licence = rid switch
+            {
+                "win-x64" => Path.Combine(release.ProgramFolder(rid), "LICENSE.txt"),
+                "linux-x64" => Path.Combine(release.ProgramFolder(rid), "LICENSE"),
+                _ => Path.Combine(content, "..", "LICENSE"),
+            };
+            Assert.True(File.Exists(licence), $"{rid}: the licence is missing");
         }
     }
 
@@ -54,7 +61,10 @@ public class ArchiveTests(ReleaseBuild release)
         using var home = new TempDir();
         var (code, output) = ReleaseBuild.Run("env", "XDG_DATA_HOME=" + home.Path, Path.Combine(folder, "add-to-menu.sh"));
         Assert.True(code == 0, output);
-        Assert.Contains($"Exec=\"{folder}/PhalanxMarch\"", File.ReadAllText(home["applications/phalanx-march.desktop"]));
+        var added = File.ReadAllText(home["applications/phalanx-march.desktop"]);
+        Assert.Contains($"\nExec=\"{folder}/PhalanxMarch\"\n", added);
+        // A menu shows the entry only when the program it tries is there.
+        Assert.Contains($"\nTryExec={folder}/PhalanxMarch\n", added);
         Assert.True(File.Exists(home["icons/hicolor/256x256/apps/phalanx-march.png"]));
     }
 

@@ -44,11 +44,13 @@ public static class Packer
             {
                 case "win-x64":
                     Copy(published, Path.Combine(stage, root));
+                    File.Copy(Path.Combine(repo, "LICENSE"), Path.Combine(stage, root, "LICENSE.txt"));
                     Zip(stage, archive);
                     break;
                 case "linux-x64":
                     var folder = Path.Combine(stage, root);
                     Copy(published, folder);
+                    File.Copy(Path.Combine(repo, "LICENSE"), Path.Combine(folder, "LICENSE"));
                     File.Copy(Path.Combine(repo, "tools", "desktop", "phalanx-march.desktop"), Path.Combine(folder, "phalanx-march.desktop"));
                     File.Copy(Path.Combine(repo, "content", "icon.png"), Path.Combine(folder, "phalanx-march.png"));
                     var script = Path.Combine(folder, "add-to-menu.sh");
@@ -58,6 +60,7 @@ public static class Packer
                     break;
                 default:
                     LayBundle(published, Path.Combine(stage, BundleName), version, Path.Combine(icons, IcnsName));
+                    File.Copy(Path.Combine(repo, "LICENSE"), Path.Combine(stage, BundleName, "Contents", "Resources", "LICENSE"));
                     Zip(stage, archive);
                     break;
             }
