@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Morvelt.Brisko.Persistence;
 
 namespace Desktop;
 
@@ -25,8 +26,11 @@ public enum HostAction
 public enum SteeringDevice { None, Pointer, Keyboard, Pad }
 
 /// <summary>
-/// Turns one frame of keys, stick and pointer presses into the steering axis and the host's actions. Steering
-/// follows the device used last: pressing a steering key hands it to the keyboard, pushing the stick or the d-pad to
+/// Turns one frame of keys, stick and pointer presses into the steering axis and the host's actions, through the
+/// player's key bindings (<see cref="KeyMap"/>) besides the fixed keys: the arrows, Enter, F11, Alt+Enter and the pad's
+/// buttons. While a binding waits for its key (<see cref="KeyBindings.Capturing"/>) the next key goes to it and does
+/// nothing else; Escape, the pad's east button or a pointer press cancels the wait. Steering follows the device used
+/// last: pressing a steering key hands it to the keyboard, pushing the stick or the d-pad to
 /// the pad, and pressing a pointer to the pointer (whose drags steer on their own). The arrows, the d-pad and the
 /// stick also move the interface's focus: once when pressed, then, held, again after <see cref="RepeatDelay"/> and
 /// every <see cref="RepeatInterval"/> after that.
@@ -45,6 +49,7 @@ public sealed class Controls
     public const float RepeatDelay = 0.4f;
     public const float RepeatInterval = 0.12f;
 
+    private readonly KeyMap _keys;
     private readonly HashSet<HostKey> _held = new();
     private Vector2 _stick;
     private MoveDirection? _stickDirection;
@@ -54,12 +59,14 @@ public sealed class Controls
     // Pressed this frame: the frame's time passed before the press and does not count toward the repeat.
     private bool _fresh;
 
+    public Controls(KeyMap? keys = null) => _keys = keys ?? new KeyMap();
+
     public SteeringDevice Device { get; private set; }
 
     /// <summary>The steering of this frame, −1 (full left) to 1 (full right); 0 while the pointer steers.</summary>
     public float Axis => Device switch
     {
-        SteeringDevice.Keyboard => Direction(HostKey.Right, HostKey.D) - Direction(HostKey.Left, HostKey.A),
+        SteeringDevice.Keyboard => Direction(HostKey.Right, BoundAction.SteerRight) - Direction(HostKey.Left, BoundAction.SteerLeft),
         SteeringDevice.Pad => PadAxis,
         _ => 0f,
     };
@@ -81,29 +88,37 @@ public sealed class Controls
                 continue;
             }
             if (!_held.Add(key)) continue; // still held: a key acts when it goes down
+            if (KeyBindings.Capturing is not null)
+            {
+                Capture(key);
+                continue;
+            }
             switch (key)
             {
-                case HostKey.A or HostKey.D: Device = SteeringDevice.Keyboard; break;
                 case HostKey.Left or HostKey.Right:
                     Device = SteeringDevice.Keyboard;
                     Navigate(key == HostKey.Left ? MoveDirection.Left : MoveDirection.Right, actions);
-                    break;
-                case HostKey.Up: Navigate(MoveDirection.Up, actions); break;
-                case HostKey.Down: Navigate(MoveDirection.Down, actions); break;
+                    continue;
+                case HostKey.Up: Navigate(MoveDirection.Up, actions); continue;
+                case HostKey.Down: Navigate(MoveDirection.Down, actions); continue;
                 case HostKey.PadLeft or HostKey.PadRight:
                     Device = SteeringDevice.Pad;
                     Navigate(key == HostKey.PadLeft ? MoveDirection.Left : MoveDirection.Right, actions);
-                    break;
-                case HostKey.PadUp: Navigate(MoveDirection.Up, actions); break;
-                case HostKey.PadDown: Navigate(MoveDirection.Down, actions); break;
+                    continue;
+                case HostKey.PadUp: Navigate(MoveDirection.Up, actions); continue;
+                case HostKey.PadDown: Navigate(MoveDirection.Down, actions); continue;
                 case HostKey.Enter or HostKey.KeypadEnter:
-                    actions.Add(IsHeld(HostKey.LeftAlt) || IsHeld(HostKey.RightAlt) ? HostAction.ToggleFullscreen : HostAction.Submit);
-                    break;
-                case HostKey.Space or HostKey.PadSouth: actions.Add(HostAction.Submit); break;
-                case HostKey.Escape or HostKey.PadEast: actions.Add(HostAction.Cancel); break;
-                case HostKey.P or HostKey.PadStart: actions.Add(HostAction.Pause); break;
-                case HostKey.F11: actions.Add(HostAction.ToggleFullscreen); break;
+                    actions.Add(AltHeld ? HostAction.ToggleFullscreen : HostAction.Submit);
+                    continue;
+                case HostKey.PadSouth: actions.Add(HostAction.Submit); continue;
+                case HostKey.PadEast: actions.Add(HostAction.Cancel); continue;
+                case HostKey.PadStart: actions.Add(HostAction.Pause); continue;
+                case HostKey.F11: actions.Add(HostAction.ToggleFullscreen); continue;
             }
+            if (_keys.Is(key, BoundAction.SteerLeft) || _keys.Is(key, BoundAction.SteerRight)) Device = SteeringDevice.Keyboard;
+            else if (_keys.Is(key, BoundAction.Start)) actions.Add(HostAction.Submit);
+            else if (_keys.Is(key, BoundAction.Menu)) actions.Add(HostAction.Cancel);
+            else if (_keys.Is(key, BoundAction.Pause)) actions.Add(HostAction.Pause);
         }
         if (!float.IsFinite(stick.X)) stick.X = 0f;
         if (!float.IsFinite(stick.Y)) stick.Y = 0f;
@@ -112,7 +127,21 @@ public sealed class Controls
         _stick = stick;
         UpdateStickDirection(actions);
         Repeat(dt, actions);
-        if (pointerPressed) Device = SteeringDevice.Pointer;
+        if (pointerPressed)
+        {
+            Device = SteeringDevice.Pointer;
+            KeyBindings.CancelCapture();
+        }
+    }
+
+    private bool AltHeld => IsHeld(HostKey.LeftAlt) || IsHeld(HostKey.RightAlt);
+
+    /// <summary>The key pressed while a binding waits: Escape and the pad's back button cancel, the pad's other
+    /// buttons are no keys to bind, anything else is offered.</summary>
+    private void Capture(HostKey key)
+    {
+        if (key is HostKey.Escape or HostKey.PadEast) KeyBindings.CancelCapture();
+        else if (!HostKeys.IsPadButton(key)) KeyBindings.Offer(key.ToString(), AltHeld);
     }
 
     private void Navigate(MoveDirection direction, List<HostAction> actions)
@@ -179,7 +208,8 @@ public sealed class Controls
         _repeatIn = MathF.Max(_repeatIn + RepeatInterval, 0f);
     }
 
-    private float Direction(HostKey arrow, HostKey letter) => IsHeld(arrow) || IsHeld(letter) ? 1f : 0f;
+    private float Direction(HostKey arrow, BoundAction bound) =>
+        IsHeld(arrow) || (_keys.KeyOf(bound) is { } k && IsHeld(k)) ? 1f : 0f;
 
     /// <summary>The d-pad when pressed, else the stick beyond its dead zone, rescaled so the edge of the zone is 0.</summary>
     private float PadAxis

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Engine;
+using Morvelt.Brisko.Persistence;
 
 namespace Desktop.Tests;
 
-public class ControlsTests
+/// <summary>Keys, the stick and the pointer through the player's bindings, which a fresh store holds at their defaults.</summary>
+public class ControlsTests : WorldTest
 {
     private readonly Controls _controls = new();
     private readonly List<HostAction> _actions = new();
@@ -100,5 +103,56 @@ public class ControlsTests
         for (int i = 0; i < 25; i++) Frame(stick: -0.9f); // held over 0.4 s: it repeats like a key
         Assert.Equal(HostAction.FocusLeft, _actions[^1]);
         Assert.Equal(4, _actions.Count);
+    }
+
+    [Fact]
+    public void Bound_keys_replace_the_defaults_and_the_arrows_enter_and_the_pad_stay()
+    {
+        KeyBindings.TryBind(BoundAction.SteerLeft, "J");
+        KeyBindings.TryBind(BoundAction.Start, "Digit1");
+        KeyBindings.TryBind(BoundAction.Menu, "Backspace");
+        Assert.Equal(0f, Frame("+A"));                      // no longer a steering key
+        Assert.Equal(-1f, Frame("+J"));
+        Assert.Equal(0f, Frame("+Right"));
+        Frame("-J -Right -A +Space +Escape +Digit1 +Enter +Backspace +PadEast +P");
+        Assert.Equal([HostAction.FocusRight, HostAction.Submit, HostAction.Submit, HostAction.Cancel, HostAction.Cancel, HostAction.Pause], _actions);
+    }
+
+    [Fact]
+    public void While_a_binding_waits_the_next_key_is_bound_and_does_nothing_else_and_escape_or_a_press_cancels()
+    {
+        KeyBindings.BeginCapture(BoundAction.Pause);
+        Frame("+PadSouth");                                  // the pad's buttons are not for binding: still waiting
+        Frame("+K");
+        Assert.Empty(_actions);                              // K was taken, not pressed
+        Assert.Equal(("K", (BoundAction?)null), (KeyBindings.KeyOf(BoundAction.Pause), KeyBindings.Capturing));
+        Frame("-K");
+        Frame("+K +P");
+        Assert.Equal([HostAction.Pause], _actions);          // K pauses, P does nothing now
+
+        KeyBindings.BeginCapture(BoundAction.Start);
+        Frame("+F11");                                       // refused, and it does not go fullscreen either
+        Assert.Equal("F11 is kept for fullscreen", KeyBindings.LastRefusal);
+        KeyBindings.BeginCapture(BoundAction.Start);
+        Frame("+Escape");
+        Assert.Null(KeyBindings.Capturing);
+        KeyBindings.BeginCapture(BoundAction.Start);
+        Frame(pointer: true);
+        Assert.Null(KeyBindings.Capturing);
+        Assert.Equal([HostAction.Pause], _actions);
+        Assert.Equal("Space", KeyBindings.KeyOf(BoundAction.Start));
+    }
+
+    [Theory]
+    [InlineData("Banana", "A")]                          // no such key
+    [InlineData("PadSouth", "A")]                        // a pad button
+    [InlineData("F11", "A")]                             // kept by the window
+    [InlineData("D", null)]                              // steer right's: it goes to the first action, and steer right's default is then taken
+    public void A_saved_key_the_host_cannot_use_gives_the_default_or_no_key(string saved, string? left)
+    {
+        var keys = new KeyMap(a => a == BoundAction.SteerLeft ? saved : KeyBindings.DefaultKey(a), () => 0);
+        var expected = left is null ? "D" : left;
+        Assert.Equal(expected, keys.KeyOf(BoundAction.SteerLeft)?.ToString());
+        Assert.Equal(left is null ? null : "D", keys.KeyOf(BoundAction.SteerRight)?.ToString());
     }
 }

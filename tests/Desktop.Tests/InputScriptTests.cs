@@ -45,7 +45,7 @@ public class InputScriptTests
     [InlineData("drag@9-12:1,2", "two points")]
     [InlineData("tap#99@5:1,2", "pointer id")]
     [InlineData("tap 5:1,2", "VERB@FRAME")]
-    [InlineData("key@5:Q", "not a key")]
+    [InlineData("key@5:Q2", "not a key")]
     [InlineData("key@5:3", "not a key")]
     [InlineData("key@9-9:D", "end after")]
     [InlineData("stick@5:1.5", "stick position")]
