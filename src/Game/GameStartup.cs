@@ -49,6 +49,8 @@ public static class GameStartup
                 "missing: the module registry, which lists the modules to start, must be a file here");
         CheckRegistry(ModuleRegistry.Load());
         GameLayers.Apply();
+        // The player's display settings hold from the first frame.
+        Morvelt.Brisko.Persistence.PlayerSettings.Apply();
         Bootstrapper.Bootstrap();
         MusicDirector.Create();
     }

@@ -133,4 +133,40 @@ public sealed class EffectsTests : WorldTest
         Assert.Equal(CameraShakeHaptics.MaxAmplitude, cam.Shaker.CurrentStrength, 4);
         Assert.Equal(2, Haptics.PulseCount);
     }
+
+    [Fact]
+    public void With_motion_reduced_the_camera_holds_still_and_interface_elements_do_not_punch_while_the_world_still_does()
+    {
+        var cam = MakeMainCamera();
+        var player = new GameObject("heavy").AddComponent<FeedbackPlayer>();
+        player.Add(new HapticStep(strength: 1f, duration: 0.3f));
+        var badge = Ui.CreateAt("badge", Ui.CreateCanvas(), Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        var soldier = new GameObject("soldier");
+        var badgeStep = new GameObject("badgePunch").AddComponent<FeedbackPlayer>();
+        badgeStep.Add(new ScalePunchStep { Target = badge.Transform, Duration = 0.3f });
+        Step();
+
+        Motion.Reduced = true;
+        player.Play();
+        Assert.Equal(1, Haptics.PulseCount);                 // the pulse is asked for: a motor would still run
+        Assert.False(cam.Shaker.IsShaking);
+        Assert.Equal(0, cam.Shaker.Shake(0.1f, 0.2f));
+        badge.Transform.PunchScale(new Vector3(0.3f), 0.3f);
+        soldier.Transform.PunchScale(new Vector3(0.3f), 0.3f);
+        badgeStep.Play();
+        float badgeMax = 1f, soldierMax = 1f;
+        for (int i = 0; i < 10; i++)
+        {
+            Step(1, 0.02f);
+            badgeMax = MathF.Max(badgeMax, badge.Transform.LocalScale.X);
+            soldierMax = MathF.Max(soldierMax, soldier.Transform.LocalScale.X);
+        }
+        Assert.Equal(1f, badgeMax);
+        Assert.True(soldierMax > 1.1f, $"a soldier's punch is no screen motion and stays ({soldierMax})");
+
+        Motion.Reduced = false;
+        Step(20, 0.02f);
+        player.Play();
+        Assert.True(cam.Shaker.IsShaking);
+    }
 }

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Punches a transform's scale: a decaying wobble around its starting scale that ends exactly there.</summary>
+/// <summary>Punches a transform's scale: a decaying wobble around its starting scale that ends exactly there. An
+/// interface element holds still while motion is reduced (<see cref="Motion"/>).</summary>
 public sealed class ScalePunchStep : FeedbackStep
 {
     private Vector3 _base;
@@ -25,7 +26,7 @@ public sealed class ScalePunchStep : FeedbackStep
 
     protected override void OnProgress(float t)
     {
-        if (Alive) Target!.LocalScale = _base + Punch * PunchCurve(t, Vibrato, Elasticity);
+        if (Alive && !Motion.HoldsStill(Target)) Target!.LocalScale = _base + Punch * PunchCurve(t, Vibrato, Elasticity);
     }
 
     protected override void OnEnd() => OnRewind();

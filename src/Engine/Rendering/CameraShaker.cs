@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// One camera's shake. Only one shake runs at a time: a new shake replaces the running one only when it is
 /// stronger than what is left of it, so bursts of hits never add up to more than one strong shake.
-/// The offset is a smooth wobble in the picture plane that decays quadratically to zero over the duration.
+/// The offset is a smooth wobble in the picture plane that decays quadratically to zero over the duration. While
+/// motion is reduced (<see cref="Motion"/>) no shake starts.
 /// </summary>
 public sealed class CameraShaker
 {
@@ -30,7 +31,7 @@ public sealed class CameraShaker
     /// unless the running one is still at least as strong. Returns the id of the new shake, or 0 when none started.</summary>
     public int Shake(float amplitude, float duration)
     {
-        if (!(amplitude > 0) || !(duration > 0) || !float.IsFinite(amplitude) || !float.IsFinite(duration)) return 0;
+        if (Motion.Reduced || !(amplitude > 0) || !(duration > 0) || !float.IsFinite(amplitude) || !float.IsFinite(duration)) return 0;
         if (IsShaking && CurrentStrength >= amplitude) return 0;
         _amplitude = amplitude;
         _duration = duration;

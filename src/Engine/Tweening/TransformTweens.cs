@@ -47,18 +47,19 @@ public static class TransformTweens
 
     /// <summary>Bumps the local scale by <paramref name="punch"/> and shakes back, ending exactly on the scale it had
     /// when the punch started. <paramref name="vibrato"/>: swings after the first; <paramref name="elasticity"/> 0..1:
-    /// how far the swings go back past the start.</summary>
+    /// how far the swings go back past the start.
+    /// An interface element holds still while motion is reduced (<see cref="Motion"/>): the punch runs its time, by 0.</summary>
     public static Tween PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tween.OnTransform(t, TweenKind.PunchScale, new Vector4(punch, 0), duration).WithPunch(vibrato, elasticity);
+        Tween.OnTransform(t, TweenKind.PunchScale, new Vector4(Motion.HoldsStill(t) ? Vector3.Zero : punch, 0), duration).WithPunch(vibrato, elasticity);
 
     /// <summary>Bumps the local rotation by Euler angles <paramref name="punch"/> (degrees, about the object's own
     /// axes) and shakes back to exactly the rotation it had.</summary>
     public static Tween PunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tween.OnTransform(t, TweenKind.PunchRotation, new Vector4(punch, 0), duration).WithPunch(vibrato, elasticity);
+        Tween.OnTransform(t, TweenKind.PunchRotation, new Vector4(Motion.HoldsStill(t) ? Vector3.Zero : punch, 0), duration).WithPunch(vibrato, elasticity);
 
     /// <summary>Bumps the local position by <paramref name="punch"/> and shakes back to exactly where it was.</summary>
     public static Tween PunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tween.OnTransform(t, TweenKind.PunchPosition, new Vector4(punch, 0), duration).WithPunch(vibrato, elasticity);
+        Tween.OnTransform(t, TweenKind.PunchPosition, new Vector4(Motion.HoldsStill(t) ? Vector3.Zero : punch, 0), duration).WithPunch(vibrato, elasticity);
 
     /// <summary>Stops this transform's tweens, optionally finishing each first. Returns how many were stopped.</summary>
     public static int StopTweens(this Transform t, bool finish = false) => Tween.StopTweensOf(t, finish);

@@ -110,7 +110,9 @@ public class EndingManager : Behaviour
         if (endPanelObj is not null)
         {
             _scaleTween.Stop();
-            _scaleTween = endPanelObj.Transform.ScaleTo(Vector3.One, PanelSeconds).WithEasing(Easing.OutBack).IgnoreTimeScale();
+            // With motion reduced the card is there at once and only fades in.
+            if (Motion.Reduced) endPanelObj.Transform.LocalScale = Vector3.One;
+            else _scaleTween = endPanelObj.Transform.ScaleTo(Vector3.One, PanelSeconds).WithEasing(Easing.OutBack).IgnoreTimeScale();
         }
         if (endCanvas is not null)
         {

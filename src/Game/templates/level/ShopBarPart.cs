@@ -247,7 +247,7 @@ public sealed class ShopButtonLook : Behaviour
             clip.Procedure = (t, u) =>
             {
                 t.GameObject.GetComponent<ShopButtonLook>()?.Apply(look);
-                float s = pop ? 1f + 0.06f * MathF.Sin(MathF.PI * u) : 1f;
+                float s = pop && !Motion.Reduced ? 1f + 0.06f * MathF.Sin(MathF.PI * u) : 1f;
                 t.LocalScale = new Vector3(s, s, 1f);
             };
             var state = c.AddState(trigger, clip);
