@@ -40,6 +40,11 @@ public static class Palette
     /// <summary>Track objects: gate glass for a gain and a loss, their lintels, capsule glass, danger, clay pots.</summary>
     public static readonly Color GateGain = new(0.22f, 0.86f, 0.42f, 0.42f);
     public static readonly Color GateLoss = new(0.96f, 0.26f, 0.24f, 0.42f);
+    /// <summary>The colour-safe gates: blue for a gain, orange for a loss (apart along the blue–yellow axis that red–green
+    /// colour blindness keeps), and dark stripes over a loss's door.</summary>
+    public static readonly Color GateGainSafe = new(0.1f, 0.36f, 1f, 0.62f);
+    public static readonly Color GateLossSafe = new(1f, 0.5f, 0.02f, 0.6f);
+    public static readonly Color GateStripe = new(0.16f, 0.08f, 0.02f, 0.9f);
     public static readonly Color GlassCyan = new(0.55f, 0.92f, 1f, 0.3f);
     public static readonly Color Cyan = new(0.2f, 0.78f, 0.95f);
     public static readonly Color DangerDark = new(0.2f, 0.2f, 0.24f);

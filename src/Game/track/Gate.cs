@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Morvelt.Brisko;
+using Morvelt.Brisko.Persistence;
 using Morvelt.Brisko.UpgradeManagement;
 using static Morvelt.Game.VibrationHolder;
 
@@ -11,7 +12,8 @@ namespace Morvelt.Game;
 /// A double door across part of the track showing an upgrade and a value. Spears that hit it add their damage to the
 /// value; the first troop through it hands <c>value / devideVal</c> to the army as an in-level upgrade and closes its
 /// paired gate, so of two gates side by side only one is taken. The door shows green while the value is a gain and
-/// red while it is a loss.
+/// red while it is a loss, or, in the player's colour-safe set, blue and orange with stripes across a loss; a change of
+/// the set shows at once.
 /// </summary>
 public class Gate : ShootableTarget, IInteractable
 {
@@ -34,10 +36,14 @@ public class Gate : ShootableTarget, IInteractable
     public FeedbackPlayer? hitFeedback;
     public FeedbackPlayer? collectFeedback;
 
-    /// <summary>Renderers tinted by the sign of the value (the door, the lintel), each keeping its own opacity.</summary>
+    /// <summary>Renderers tinted by the sign of the value: the door's glass, at the colour's opacity, and the solid lintel.</summary>
     public MeshRenderer[] signRenderers = [];
     public Color gainColor = Color.Green;
     public Color lossColor = Color.Red;
+    public Color safeGainColor = Color.Blue;
+    public Color safeLossColor = new(1f, 0.55f, 0f);
+    /// <summary>Shown across the door while the value is a loss in the colour-safe set, so a loss never needs its colour.</summary>
+    public GameObject? lossStripes;
     /// <summary>The pickup text takes the colour of the value's sign when taken instead of <see cref="damageNumberColor"/>.</summary>
     public bool tintPickupBySign;
 
@@ -59,6 +65,19 @@ public class Gate : ShootableTarget, IInteractable
         if (upgradeNameText is not null) upgradeNameText.Text = _gateType.ToString().ToUpperInvariant();
         RefreshValue();
     }
+
+    protected override void OnEnable() => PlayerSettings.Changed += RefreshValue;
+
+    protected override void OnDisable() => PlayerSettings.Changed -= RefreshValue;
+
+    /// <summary>The colour of the value's sign in the player's set.</summary>
+    public Color SignColor => (PlayerSettings.GateColours == GateColourSet.ColourSafe, value >= 0) switch
+    {
+        (true, true) => safeGainColor,
+        (true, false) => safeLossColor,
+        (false, true) => gainColor,
+        _ => lossColor,
+    };
 
     public override void TakeHit(int damage)
     {
@@ -113,7 +132,7 @@ public class Gate : ShootableTarget, IInteractable
     {
         if (damageNumberTemplate is null) return;
         var at = damageNumberTrans is { IsDestroyed: false } t ? t.Position : Transform.Position;
-        var color = tintPickupBySign ? (value >= 0 ? gainColor : lossColor) with { A = 1f } : damageNumberColor;
+        var color = tintPickupBySign ? SignColor with { A = 1f } : damageNumberColor;
         var text = damageNumberTemplate.Spawn(at, PickupText(value, _gateType), color);
         EventBus<GateUiEffectEvent>.Emit(this, new GateUiEffectEvent(text));
     }
@@ -121,7 +140,9 @@ public class Gate : ShootableTarget, IInteractable
     private void RefreshValue()
     {
         if (valueText is not null) valueText.Text = SignedText(value);
-        var tint = value >= 0 ? gainColor : lossColor;
-        foreach (var r in signRenderers) r.Color = tint with { A = r.Color.A };
+        var tint = SignColor;
+        // The glass takes the set's opacity; what is solid (the lintel) stays solid.
+        foreach (var r in signRenderers) r.Color = tint with { A = r.Color.A >= 1f ? 1f : tint.A };
+        if (lossStripes is { IsDestroyed: false } stripes) stripes.SetActive(value < 0 && PlayerSettings.GateColours == GateColourSet.ColourSafe);
     }
 }

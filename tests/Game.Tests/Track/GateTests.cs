@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Morvelt.Brisko;
+using Morvelt.Brisko.Persistence;
 using Morvelt.Brisko.UpgradeManagement;
 using Morvelt.Game;
 using Morvelt.Game.Templates;
@@ -65,6 +66,30 @@ public sealed class GateTests : TrackTest
         Assert.Equal(Vector3.Zero, left.targetPoint!.LocalScale);
         Assert.False(left.IsDestroyed);
         Assert.Equal(Vector3.One, right.targetPoint!.LocalScale);
+    }
+
+    [Fact]
+    public void In_the_colour_safe_set_a_gain_is_blue_and_a_loss_orange_and_striped_and_a_change_of_set_shows_at_once()
+    {
+        var loss = Place(-4f, x: -1.5f);
+        var gain = Place(6f, x: 1.5f);
+        Step();
+        var stripes = loss.lossStripes!;
+        Assert.False(stripes.ActiveSelf);                   // the default set tells them by red and green
+        PlayerSettings.GateColours = GateColourSet.ColourSafe;
+        Assert.Equal((Palette.GateLossSafe, Palette.GateGainSafe), (loss.signRenderers[0].Color, gain.signRenderers[0].Color));
+        Assert.Equal(1f, loss.signRenderers[2].Color.A);    // the lintel keeps its own opacity
+        Assert.True(stripes.ActiveSelf);
+        Assert.False(gain.lossStripes!.ActiveSelf);
+        Assert.Equal(GateTemplate.StripeCount, stripes.GetComponents<MeshRenderer>().Count);
+
+        loss.TakeHit(4);                                     // up to +0: a gain, no stripes
+        Assert.Equal(Palette.GateGainSafe, loss.signRenderers[0].Color);
+        Assert.False(stripes.ActiveSelf);
+        loss.TakeHit(-1);
+        PlayerSettings.GateColours = GateColourSet.Default;
+        Assert.Equal(Palette.GateLoss, loss.signRenderers[0].Color);
+        Assert.False(stripes.ActiveSelf);
     }
 
     [Fact]

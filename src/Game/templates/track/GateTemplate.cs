@@ -23,12 +23,14 @@ public sealed class GateSettings : IContentChecked
 
 /// <summary>
 /// A gate: two posts and a lintel around a translucent double door, green while its value is a gain and red while a
-/// loss, with the upgrade's icon on the door, its signed value large in the middle and its name on the lintel. The door
+/// loss (in the colour-safe set blue and orange, with dark stripes across a loss's door), with the upgrade's icon on
+/// the door, its signed value large in the middle and its name on the lintel. The door
 /// pulses when a spear hits; taking the gate bursts, collapses the door and shrinks the frame.
 /// </summary>
 public static class GateTemplate
 {
     public const float Height = 3f;
+    public const int StripeCount = 5;
 
     /// <summary>A gate's value is drawn at least this share of the screen's height tall (19 pixels at 540×960, 38
     /// at 1080×1920), so the next gates read from afar.</summary>
@@ -53,6 +55,11 @@ public static class GateTemplate
         var left = Shapes.Part(leaf, Shape.Box, new Vector3(-doorWidth * 0.5f - 0.02f, (Height - 0.3f) * 0.5f, 0), new Vector3(doorWidth, Height - 0.3f, 0.08f), Palette.GateGain);
         var right = Shapes.Part(leaf, Shape.Box, new Vector3(doorWidth * 0.5f + 0.02f, (Height - 0.3f) * 0.5f, 0), new Vector3(doorWidth, Height - 0.3f, 0.08f), Palette.GateGain);
         GateIcons.Build(leaf.Transform, s.type, new Vector3(0, 0.85f, -0.08f), 1.05f);
+        // Across both leaves, in front of the glass and behind the icon and the value.
+        var stripes = new GameObject("LossStripes", leaf.Transform);
+        for (int i = 0; i < StripeCount; i++)
+            Shapes.Part(stripes, Shape.Box, new Vector3(0, 0.3f + i * (Height - 0.6f) / (StripeCount - 1), -0.06f), new Vector3(doorWidth * 2 + 0.04f, 0.16f, 0.02f), Palette.GateStripe);
+        stripes.SetActive(false);
 
         var name = new GameObject("Name", frame.Transform);
         name.Transform.LocalPosition = new Vector3(0, Height - 0.05f, -0.2f);
@@ -100,6 +107,9 @@ public static class GateTemplate
         };
         gate.gainColor = Palette.GateGain;
         gate.lossColor = Palette.GateLoss;
+        gate.safeGainColor = Palette.GateGainSafe;
+        gate.safeLossColor = Palette.GateLossSafe;
+        gate.lossStripes = stripes;
         root.AddComponent(gate);
         return gate;
     }

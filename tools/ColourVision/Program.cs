@@ -1,0 +1,3 @@
+using ColourVision;
+
+return Cli.Run(args, Console.Out, Console.Error);
