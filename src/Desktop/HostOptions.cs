@@ -93,9 +93,14 @@ public sealed class HostOptions
           down@F:X,Y  move@F:X,Y  up@F:X,Y
           drag@F1-F2:X1,Y1>X2,Y2    press at F1, move in a straight line, release at F2
           key@F:K  key@F1-F2:K      press key K at F and release it at F+1, or hold it from F1 to F2
-          keydown@F:K  keyup@F:K    keys: A D Left Right Up Down Space Enter KeypadEnter Escape P
-                                    F11 LeftAlt RightAlt PadLeft PadRight PadUp PadDown PadSouth
-                                    PadEast PadStart
+          keydown@F:K  keyup@F:K    keys: A-Z Digit0-Digit9 F1-F12 Left Right Up Down Space Enter
+                                    KeypadEnter Escape Tab Backspace Insert Delete Home End PageUp
+                                    PageDown LeftShift RightShift LeftControl RightControl LeftAlt
+                                    RightAlt Comma Period Slash Semicolon Apostrophe Minus Equal
+                                    LeftBracket RightBracket Backslash Grave Keypad0-Keypad9
+                                    KeypadAdd KeypadSubtract KeypadMultiply KeypadDivide
+                                    KeypadDecimal; the pad's PadLeft PadRight PadUp PadDown
+                                    PadSouth PadEast PadStart
           stick@F:X  stick@F:X,Y    the gamepad's left stick from frame F on: X sideways, Y up (-1)
                                     and down (1), each -1 to 1
           resize@F:WxH              the window's size from frame F on

@@ -39,11 +39,11 @@ public class DesktopWindowTests
         using var dir = new TempDir();
         var (_, pic) = GameRunTests.RunGame(dir, 200, "key@150:Space;focus@180:off;focus@190:on");
         int w = pic.Width, h = pic.Height;
-        // The menu's card (slate blue) fills the middle of the picture, with its gold Resume button.
+        // The menu's card (slate blue) fills the middle of the picture, with its gold Resume button at the bottom left.
         static bool Card((byte R, byte G, byte B, byte A) p) => p.R is > 30 and < 55 && p.G is > 40 and < 65 && p.B is > 75 and < 110;
         static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G is > 160 and < 215 && p.B < 90;
         Assert.True(pic.Count(w / 3, h * 40 / 100, w * 2 / 3, h * 50 / 100, Card) > w / 3 * h / 10 / 2, "no menu card in the middle");
-        Assert.True(pic.Count(0, h / 2, w / 2, h * 70 / 100, Gold) > 1000, "no Resume button on the card");
+        Assert.True(pic.Count(0, h * 80 / 100, w / 2, h * 90 / 100, Gold) > 1000, "no Resume button along the card's bottom");
     }
 
     [Fact]

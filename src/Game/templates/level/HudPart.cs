@@ -5,8 +5,8 @@ using Morvelt.CurrencyManagement;
 namespace Morvelt.Game.Templates;
 
 /// <summary>
-/// The interface shown over everything for the whole level: the settings button and its panel (sound and vibration
-/// switches, music and effects volumes; the panel holds the game while open during play), the gold counter at the top right (it punches and
+/// The interface shown over everything for the whole level: the settings button and its panel (see
+/// <see cref="SettingsPanelPart"/>; the panel holds the game while open during play), the gold counter at the top right (it punches and
 /// counts on every change), the coins that fly to it from whatever paid, the place under the title where gate
 /// pickup texts travel to, and the place for warnings.
 /// On a desktop the panel is the pause menu too: Escape or P opens it, it offers Resume and Quit (behind a question),
@@ -20,6 +20,8 @@ public sealed class HudPart
     public required SettingsManager Settings { get; init; }
     public required RectTransform SettingsButton { get; init; }
     public required GameObject SettingsPanel { get; init; }
+    /// <summary>The settings panel's groups and rows.</summary>
+    public required SettingsPanelPart SettingsScreen { get; init; }
     public required RectTransform CloseButton { get; init; }
     public required PauseMenu PauseMenu { get; init; }
     /// <summary>"Quit the game?" over the panel.</summary>
@@ -59,41 +61,10 @@ public sealed class HudPart
         var pickups = BuildPickups(safe);
         var warnings = BuildWarnings(safe);
 
-        var panel = Ui.CreateStretched("SettingsPanel", canvas);
-        panel.AddImage(new Color(0.02f, 0.03f, 0.08f, 0.6f));
-        var card = Ui.CreateAt("Card", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize, new Vector2(0.5f, 0.5f));
-        card.AddImage(Palette.PanelCard, "rounded");
-        Ui.CreateAt("Title", card, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(640, 110), new Vector2(0.5f, 0)).AddText("Settings", 80);
-        var (soundSwitch, soundOff) = SettingsRow(card, "Sound", "icon_sound", 210);
-        soundSwitch.GameObject.AddComponent<Morvelt.Brisko.SoundButton>().soundClosedObj = soundOff;
-        var (vibrationSwitch, vibrationOff) = SettingsRow(card, "Vibration", "icon_vibration", 380);
-        vibrationSwitch.GameObject.AddComponent<VibrationButton>().vibrationClosedObj = vibrationOff;
-        var musicVolume = VolumeRow(card, "Music", Morvelt.Brisko.SoundVolumes.Music, 560);
-        var effectsVolume = VolumeRow(card, "Effects", Morvelt.Brisko.SoundVolumes.Effects, 730);
-        // Enter or the pause key closes the panel; Escape asks before quitting.
         var pause = canvas.GameObject.AddComponent<PauseMenu>();
         pause.settingsManager = manager;
-        var close = PanelButton(card, "Close", "Close", Palette.Gold, new Vector2(-170, -50), () => manager.ToggleSettingsPanel(false));
-        var closeButton = close.GetComponent<Button>()!;
-        closeButton.Shortcuts = UiShortcut.Submit | UiShortcut.Pause;
-        closeButton.FirstFocus = true;
-        pause.closeLabel = close.GetComponentInChildren<TextLabel>(includeInactive: true);
-        PanelButton(card, "Quit", "Quit", QuitRed, new Vector2(170, -50), pause.AskToQuit).GetComponent<Button>()!.Shortcuts = UiShortcut.Cancel;
-        panel.GameObject.SetActive(false);
-        manager.settingsPanel = panel.GameObject;
-
-        var question = Ui.CreateStretched("QuitQuestion", canvas);
-        question.AddImage(new Color(0.02f, 0.03f, 0.08f, 0.5f));
-        // The same card over the settings card, its buttons where the panel's are: Quit twice in one place quits.
-        var ask = Ui.CreateAt("Card", question, new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize, new Vector2(0.5f, 0.5f));
-        ask.AddImage(Palette.PanelCard, "rounded");
-        Ui.CreateAt("Title", ask, new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(680, 110), new Vector2(0.5f, 0)).AddText("Quit the game?", 72);
-        var yes = PanelButton(ask, "Yes", "Quit", QuitRed, new Vector2(170, -50), pause.QuitGame).GetComponent<Button>()!;
-        yes.Shortcuts = UiShortcut.Submit;
-        yes.FirstFocus = true;
-        PanelButton(ask, "No", "Stay", Palette.Gold, new Vector2(-170, -50), pause.StayInGame).GetComponent<Button>()!.Shortcuts = UiShortcut.Cancel | UiShortcut.Pause;
-        question.GameObject.SetActive(false);
-        pause.quitQuestion = question.GameObject;
+        var screen = SettingsPanelPart.Build(canvas, manager, pause);
+        var question = SettingsPanelPart.BuildQuitQuestion(canvas, pause);
 
         return new HudPart
         {
@@ -101,14 +72,15 @@ public sealed class HudPart
             SafeArea = safe,
             Settings = manager,
             SettingsButton = open,
-            SettingsPanel = panel.GameObject,
-            CloseButton = close,
+            SettingsPanel = screen.Panel,
+            SettingsScreen = screen,
+            CloseButton = screen.CloseButton,
             PauseMenu = pause,
-            QuitQuestion = question.GameObject,
-            SoundSwitch = soundSwitch,
-            VibrationSwitch = vibrationSwitch,
-            MusicVolume = musicVolume,
-            EffectsVolume = effectsVolume,
+            QuitQuestion = question,
+            SoundSwitch = screen.SoundSwitch,
+            VibrationSwitch = screen.VibrationSwitch,
+            MusicVolume = screen.MusicVolume,
+            EffectsVolume = screen.EffectsVolume,
             GoldCounter = gold,
             GoldView = goldView,
             GoldCoin = goldCoin,
@@ -117,21 +89,6 @@ public sealed class HudPart
             Pickups = pickups,
             Warnings = warnings,
         };
-    }
-
-    private static readonly Color QuitRed = new(0.85f, 0.3f, 0.26f);
-
-    /// <summary>The settings card and the quit question over it: the title, two switches, two volumes, two buttons.</summary>
-    private static readonly Vector2 CardSize = new(760, 1080);
-
-    /// <summary>A labelled button on a card, its bottom edge <paramref name="at"/> from the card's bottom centre.</summary>
-    private static RectTransform PanelButton(RectTransform card, string name, string label, Color color, Vector2 at, Action onClick)
-    {
-        var rt = Ui.CreateAt(name, card, new Vector2(0.5f, 1), at, new Vector2(300, 120), new Vector2(0.5f, 1));
-        rt.AddImage(color, "rounded");
-        Ui.CreateStretched("Label", rt).AddText(label, 64).RaycastTarget = false;
-        rt.AddButton(onClick);
-        return rt;
     }
 
     /// <summary>The counter counts up in whole numbers once the coins have had time to arrive, and punches on each change.</summary>
@@ -195,45 +152,5 @@ public sealed class HudPart
         manager.spawnOffset = place;
         manager.damageNumberTemplate = new FloatingTextTemplate("Warning") { UiFontSize = 72f, UiRise = 60f, FadeStart = 0.7f };
         return manager;
-    }
-
-    /// <summary>A labelled volume: a slider (a dark track, the gold part up to the value, a round handle) and the
-    /// percentage beside it. A press anywhere on the track sets the value there and a drag follows.</summary>
-    private static UiSlider VolumeRow(RectTransform card, string label, Morvelt.Brisko.Persistence.PrefsEntryInt entry, float y)
-    {
-        var row = Ui.CreateAt(label + "Row", card, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(620, 140), new Vector2(0.5f, 0));
-        Ui.CreateRect("Label", row, new Vector2(0, 0), new Vector2(0.36f, 1)).AddText(label, 56, TextAlignH.Left);
-        var track = Ui.CreateRect(label + "Volume", row, new Vector2(0.34f, 0.34f), new Vector2(0.72f, 0.66f));
-        track.AddImage(Palette.PanelDark, "rounded");
-        var fill = Ui.CreateRect("Fill", track, Vector2.Zero, Vector2.One);
-        fill.AddImage(Palette.Gold, "rounded").RaycastTarget = false;
-        var handle = Ui.CreateAt("Handle", track, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(68, 68), new Vector2(0.5f, 0.5f));
-        handle.AddImage(Color.White, "circle").RaycastTarget = false;
-        var value = Ui.CreateRect("Value", row, new Vector2(0.78f, 0), new Vector2(1, 1)).AddText("100 %", 48, TextAlignH.Right);
-        track.GameObject.SetActive(false); // its fields are set before it wakes
-        var slider = track.GameObject.AddComponent<UiSlider>();
-        slider.Fill = fill;
-        slider.Handle = handle;
-        var volume = track.GameObject.AddComponent<Morvelt.Brisko.VolumeSlider>();
-        volume.entry = entry;
-        volume.valueLabel = value;
-        track.GameObject.SetActive(true);
-        return slider;
-    }
-
-    /// <summary>A labelled switch: the button flips a setting and a red "off" mark shows while it is off.</summary>
-    private static (Button button, GameObject offMark) SettingsRow(RectTransform card, string label, string icon, float y)
-    {
-        var row = Ui.CreateAt(label + "Row", card, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(620, 140), new Vector2(0.5f, 0));
-        Ui.CreateRect("Label", row, new Vector2(0, 0), new Vector2(0.6f, 1)).AddText(label, 64, TextAlignH.Left);
-        var sw = Ui.CreateAt(label + "Switch", row, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(140, 140), new Vector2(1, 0.5f));
-        sw.AddImage(new Color(0.3f, 0.75f, 0.45f), "rounded");
-        Ui.CreateAt("Icon", sw, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90), new Vector2(0.5f, 0.5f))
-            .AddImage(Color.White, icon).RaycastTarget = false;
-        var off = Ui.CreateStretched("Off", sw);
-        off.AddImage(new Color(0.85f, 0.22f, 0.2f, 0.85f), "rounded").RaycastTarget = false;
-        Ui.CreateStretched("OffLabel", off).AddText("OFF", 48);
-        off.GameObject.SetActive(false);
-        return (sw.AddButton(), off.GameObject);
     }
 }
