@@ -7,7 +7,8 @@
 # after round, so a machine busy with other work weighs on each alike; each run prints its figures with the load
 # average as it ended, and the last lines give the medians over the rounds and the ratios.
 # Usage: bench/frame-time-heaviest.sh [rounds, default 3] [WxH, default 1080x1920] [level index, default 11]
-# PROGRAM=path/to/PhalanxMarch.dll measures another build of the game against the same floor.
+# PROGRAM=path/to/PhalanxMarch.dll measures another build of the game against the same floor; RENDER_SCALE=75 or 50
+# plays the game at that render scale (written into its save; needs sqlite3, Debian: sqlite3).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-3} size=${2:-1080x1920} level=${3:-11}
@@ -32,6 +33,11 @@ figure() { # file, what: the level frame's median, p95 or processor ms
 for round in $(seq "$rounds"); do
   for what in game plain clear; do
     out="$work/$what-$round"
+    if [ "$what" = game ] && [ -n "${RENDER_SCALE:-}" ]; then
+      mkdir -p "$work/data-$round"
+      sqlite3 "$work/data-$round/save.db" "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;
+        INSERT INTO kv VALUES ('RenderScale', 1, $RENDER_SCALE);"
+    fi
     case "$what" in
       game) "${screen[@]}" dotnet "$game" --data-dir "$work/data-$round" --width "$w" --height "$h" --seed 7 --level "$level" \
               --autoplay clean --frames 1500 --uncapped --stats >"$out" 2>/dev/null ;;

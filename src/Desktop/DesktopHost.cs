@@ -26,6 +26,7 @@ internal sealed class DesktopHost(HostOptions options)
     private GameWindow? _window;
     private InputRecorder? _recorder;
     private readonly FrameScene _scene = new();
+    private readonly ScaledScene _scaled = new();
     private int _seed = 1;
     // Where the window was, and its size, when the screen's density was last read (NaN: not yet).
     private Vector2 _dpiWindowAt = new(float.NaN);
@@ -211,6 +212,7 @@ internal sealed class DesktopHost(HostOptions options)
         using var fonts = new FontLibrary();
         var text = new TextRenderer(fonts);
         using var renderer = new SceneRenderer(textures);
+        using var scaledScene = _scaled;
         var ui = new UiRenderer(textures, text);
         var messages = new HostMessages(text);
         var input = new InputSource(options.Input ?? (options.Autoplay is null ? null : InputScript.Silent()));
@@ -302,10 +304,13 @@ internal sealed class DesktopHost(HostOptions options)
                 if (draw)
                 {
                     SceneCollector.Collect(_scene);
+                    int w = (int)view.Width, h = (int)view.Height;
+                    float scale = RenderScale();
+                    if (scale < 1) DrawScaled(renderer, text, w, h, scale, null);
                     window.BeginGame();
                     Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-                    int w = (int)view.Width, h = (int)view.Height;
-                    renderer.Draw(_scene, w, h, text);
+                    if (scale < 1) _scaled.DrawOver(w, h);
+                    else renderer.Draw(_scene, w, h, text);
                     ui.Draw();
                     if (_notSaved is { } reason)
                         messages.DrawBanner($"Progress will not be saved this run: {reason}.", w, h, BannerOpacity(frame * (double)FixedFrameTime, clock.Elapsed.TotalSeconds, fixedStep));
@@ -321,6 +326,7 @@ internal sealed class DesktopHost(HostOptions options)
                 if (draw)
                 {
                     _stats.DrawCalls = renderer.DrawCalls;
+                    _stats.Triangles = renderer.Triangles;
                     _stats.Meshes = _scene.Meshes.Count;
                     _stats.MarkFirstFrame();
                     if (game && GameBoot.IsLevelLoaded) _stats.MarkFirstLevelFrame(frame);
@@ -352,25 +358,52 @@ internal sealed class DesktopHost(HostOptions options)
         }
     }
 
+    /// <summary>The render scale the player chose, as a share of the view's size.</summary>
+    private static float RenderScale() => Morvelt.Brisko.Persistence.PlayerSettings.RenderScale / 100f;
+
+    /// <summary>Draws the 3D scene into the off-screen picture of the render scale (before the window's frame begins).</summary>
+    private void DrawScaled(SceneRenderer renderer, TextRenderer text, int w, int h, float scale, Overdraw? counting)
+    {
+        _scaled.Begin(w, h, scale);
+        Raylib.ClearBackground(counting is null ? Raylib_cs.Color.SkyBlue : Raylib_cs.Color.Black);
+        counting?.Begin();
+        renderer.Counting = counting;
+        renderer.Draw(_scene, _scaled.Width, _scaled.Height, text, scale);
+        renderer.Counting = null;
+        counting?.End();
+        _scaled.End();
+    }
+
     /// <summary>Draws the last frame again counting the pixels it writes (see <see cref="Overdraw"/>), the 3D scene and
-    /// the interface apart, for the figures at exit. The picture is not shown: the run ends after it.</summary>
+    /// the interface apart, for the figures at exit; at a render scale below 100 % the scene's picture is counted where
+    /// it is drawn, and its stretch over the view as one write a pixel. The picture is not shown: the run ends after it.</summary>
     private void CountFill(SceneRenderer renderer, UiRenderer ui, TextRenderer text, int w, int h)
     {
         using var overdraw = new Overdraw();
+        float scale = RenderScale();
+        long scene = 0;
+        if (scale < 1)
+        {
+            DrawScaled(renderer, text, w, h, scale, overdraw);
+            scene = Overdraw.Read(_scaled.Texture) + (long)w * h;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        overdraw.Begin();
-        renderer.Counting = overdraw;
-        renderer.Draw(_scene, w, h, text);
-        renderer.Counting = null;
-        overdraw.End();
-        long scene = Overdraw.Read();
+        if (scale >= 1)
+        {
+            overdraw.Begin();
+            renderer.Counting = overdraw;
+            renderer.Draw(_scene, w, h, text);
+            renderer.Counting = null;
+            overdraw.End();
+            scene = Overdraw.Read();
+        }
         overdraw.Begin();
         ui.Draw();
         overdraw.End();
         long all = Overdraw.Read();
         Raylib.EndDrawing();
-        _stats.SetFill(scene, all - scene, (long)w * h);
+        _stats.SetFill(scene, all - (scale >= 1 ? scene : 0), (long)w * h);
     }
 
     /// <summary>The banner shows for the first seconds of the run and fades out over the last of them.</summary>

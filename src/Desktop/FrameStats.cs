@@ -25,6 +25,7 @@ public sealed class FrameStats
     public int Count => _work.Count;
     /// <summary>3D draw calls and meshes of the last frame.</summary>
     public int DrawCalls { get; set; }
+    public int Triangles { get; set; }
     public int Meshes { get; set; }
 
     /// <summary>Pixels the last frame wrote (counted by drawing it again, see Rendering.Overdraw): its 3D scene, its
@@ -88,7 +89,7 @@ public sealed class FrameStats
             lines.Add($"level frame processor ms: mean {F((to - from).TotalMilliseconds / _levelFramesAtEnd)} (all threads)");
         if (_interval.Count > 0)
             lines.Add($"frame interval ms: median {F(_interval.Percentile(0.5))}, p95 {F(_interval.Percentile(0.95))}");
-        lines.Add($"last frame: {Meshes} meshes in {DrawCalls} draw calls");
+        lines.Add($"last frame: {Meshes} meshes in {DrawCalls} draw calls, {Triangles} triangles");
         if (Fill is { } fill && fill.View > 0)
             lines.Add($"last frame pixels written: 3D scene {F(fill.Scene / 1e6)} M ({F(fill.Scene / (double)fill.View)} a pixel), " +
                 $"interface {F(fill.Interface / 1e6)} M ({F(fill.Interface / (double)fill.View)} a pixel)");

@@ -38,22 +38,31 @@ internal sealed unsafe class Overdraw : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>The writes counted in the picture so far: the sum of its red channel.</summary>
+    /// <summary>The writes counted in the window's picture so far: the sum of its red channel.</summary>
     public static long Read()
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            long sum = 0;
-            for (int i = 0; i < pixels.Length; i += 4) sum += pixels[i];
-            return sum;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        try { return Sum(image); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The writes counted in an off-screen picture.</summary>
+    public static long Read(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try { return Sum(image); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static long Sum(Image image)
+    {
+        int channels = image.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : image.Format == PixelFormat.UncompressedR8G8B8 ? 3 : 0;
+        if (channels == 0 || image.Data is null) return 0;
+        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels);
+        long sum = 0;
+        for (int i = 0; i < pixels.Length; i += channels) sum += pixels[i];
+        return sum;
     }
 
     public void Dispose() => Raylib.UnloadShader(_flat);

@@ -54,6 +54,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The camera of the last drawn frame, in native space; labels, bars and tests project with it.</summary>
     public Camera3D LastCamera { get; private set; }
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles handed to the rasteriser in the last frame (the 3D scene's; before it culls the back faces).</summary>
+    public int Triangles { get; private set; }
 
     /// <summary>When set, every fragment drawn adds one step of red to the picture instead of its colour (see
     /// <see cref="Overdraw"/>), so the frame's pixels written can be counted.</summary>
@@ -141,6 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(FrameScene scene, int width, int height, TextRenderer text, float renderScale = 1f)
     {
         DrawCalls = 0;
+        Triangles = 0;
         var light = scene.Lighting;
         if (!scene.HasView)
         {
@@ -280,6 +283,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     shader.SetSurface(texture, color, key.UvOffset, key.UvScale, key.Unlit);
                     Raylib.DrawMesh(mesh, shader.Material, model);
                     DrawCalls++;
+                    Triangles += mesh.TriangleCount;
                 }
             }
         }
@@ -304,6 +308,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         fixed (Matrix4x4* p = _scratch) Raylib.DrawMeshInstanced(mesh, shader.Material, p, count);
         DrawCalls++;
+        Triangles += mesh.TriangleCount * count;
     }
 
     // ---- shadows, sky, translucent ----
@@ -386,8 +391,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var (kind, local) in Parts(m.Shape))
             {
                 var world = local * m.World;
-                Raylib.DrawMesh(MeshFor(kind, SlicesFor(kind, world), instanced: false), shader.Material, ToNative(world));
+                var mesh = MeshFor(kind, SlicesFor(kind, world), instanced: false);
+                Raylib.DrawMesh(mesh, shader.Material, ToNative(world));
                 DrawCalls++;
+                Triangles += mesh.TriangleCount;
             }
         }
         Rlgl.EnableDepthMask();

@@ -13,7 +13,9 @@ public enum GateColourSet
 
 /// <summary>
 /// The display settings of the settings panel, kept in the store: reduced motion ("ReducedMotion", off), the gate
-/// colours ("GateColours", the default set) and the text size ("TextSize", 100 %). This is the one place that knows
+/// colours ("GateColours", the default set), the text size ("TextSize", 100 %) and the render scale ("RenderScale",
+/// 100 %: the share of the window's size the 3D scene is drawn at before it is stretched over the window, for
+/// machines too slow to fill every pixel; the interface is always drawn at full size). This is the one place that knows
 /// their keys (the volumes are <see cref="SoundVolumes"/>', the keys <see cref="KeyBindings"/>'); the parts that use
 /// them read the properties here, and a change made through the setters is applied at once: the engine's
 /// <see cref="Motion"/> and <see cref="UiText"/> follow, and <see cref="Changed"/> tells the rest. A stored value
@@ -24,9 +26,13 @@ public static class PlayerSettings
     /// <summary>The text sizes offered, in percent of the designed size.</summary>
     public static readonly IReadOnlyList<int> TextSizes = [100, 125, 150];
 
+    /// <summary>The render scales offered, in percent of the window's size.</summary>
+    public static readonly IReadOnlyList<int> RenderScales = [100, 75, 50];
+
     private static readonly PrefsEntryBool _reducedMotion = new("ReducedMotion", false);
     private static readonly PrefsEntryInt _gateColours = new("GateColours", (int)GateColourSet.Default);
     private static readonly PrefsEntryInt _textSize = new("TextSize", 100);
+    private static readonly PrefsEntryInt _renderScale = new("RenderScale", 100);
 
     static PlayerSettings() => ProcessState.RegisterReset(static () => Changed = null);
 
@@ -48,18 +54,26 @@ public static class PlayerSettings
     /// <summary>100, 125 or 150.</summary>
     public static int TextSize
     {
-        get => NearestTextSize(_textSize.Value);
-        set => Write(() => _textSize.Value = NearestTextSize(value));
+        get => Nearest(TextSizes, _textSize.Value);
+        set => Write(() => _textSize.Value = Nearest(TextSizes, value));
     }
 
     /// <summary>The text size as a factor of the designed size.</summary>
     public static float TextScale => TextSize / 100f;
 
-    private static int NearestTextSize(int percent)
+    /// <summary>100, 75 or 50; the window reads it every frame.</summary>
+    public static int RenderScale
     {
-        int best = TextSizes[0];
-        foreach (var s in TextSizes)
-            if (Math.Abs(s - percent) < Math.Abs(best - percent)) best = s;
+        get => Nearest(RenderScales, _renderScale.Value);
+        set => Write(() => _renderScale.Value = Nearest(RenderScales, value));
+    }
+
+    /// <summary>The choice nearest <paramref name="percent"/>, the first listed on a tie.</summary>
+    private static int Nearest(IReadOnlyList<int> choices, int percent)
+    {
+        int best = choices[0];
+        foreach (var s in choices)
+            if (Math.Abs((long)s - percent) < Math.Abs((long)best - percent)) best = s;
         return best;
     }
 

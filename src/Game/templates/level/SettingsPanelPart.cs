@@ -10,7 +10,7 @@ namespace Morvelt.Game.Templates;
 /// a card with three groups behind their tabs, each a page of rows, and Close (Resume once the level runs) and Quit
 /// (behind its question) along the bottom. Sound: the sound switch, the music and effects volumes. Controls: the
 /// vibration switch, the five key bindings with their reset and a line that says what a wait is for or why a key was
-/// refused. Display: shake and punches, the gate colours and the text size. Every row is a button, a slider or a row
+/// refused. Display: shake and punches, the gate colours, the text size and the render scale. Every row is a button, a slider or a row
 /// of option buttons, so the mouse, the keys and a gamepad all reach it; the panel's first focus is Close.
 /// </summary>
 public sealed class SettingsPanelPart
@@ -30,6 +30,7 @@ public sealed class SettingsPanelPart
     public required Button MotionSwitch { get; init; }
     public required SettingChoice GateColours { get; init; }
     public required SettingChoice TextSize { get; init; }
+    public required SettingChoice RenderScale { get; init; }
 
     public const int SoundGroup = 0, ControlsGroup = 1, DisplayGroup = 2;
     public static readonly string[] GroupNames = ["Sound", "Controls", "Display"];
@@ -101,6 +102,8 @@ public sealed class SettingsPanelPart
             static () => (int)PlayerSettings.GateColours, static v => PlayerSettings.GateColours = (GateColourSet)v);
         var textSize = ChoiceRow(display, 2, "Text size", ["100 %", "125 %", "150 %"], [.. PlayerSettings.TextSizes],
             static () => PlayerSettings.TextSize, static v => PlayerSettings.TextSize = v);
+        var renderScale = ChoiceRow(display, 3, "Render scale", ["100 %", "75 %", "50 %"], [.. PlayerSettings.RenderScales],
+            static () => PlayerSettings.RenderScale, static v => PlayerSettings.RenderScale = v);
 
         // Enter or the pause key closes the panel; Escape asks before quitting.
         var close = BottomButton(card, "Close", "Close", Palette.Gold, new Vector2(-200, -44), () => manager.ToggleSettingsPanel(false));
@@ -128,6 +131,7 @@ public sealed class SettingsPanelPart
             MotionSwitch = motionSwitch,
             GateColours = gateColours,
             TextSize = textSize,
+            RenderScale = renderScale,
         };
     }
 
