@@ -127,7 +127,7 @@ public sealed class BalanceSummaryTests
     [Fact]
     public void A_row_reads_back_as_it_was_written()
     {
-        var row = Level("clean", 1, 2, seconds: 51.25f, gold: 1234, growth: 2.75f);
+        var row = Level("clean", 1, 2, seconds: 51.25f, gold: 1234, growth: 2.75f) with { PotsSent = 7, PotsDrunk = 5 };
         Assert.Equal(row, Row.Parse(row.ToCsv()));
         Assert.Equal(Row.Header.Split(',').Length, row.ToCsv().Split(',').Length);
         Assert.Null(Row.Parse("1,Level_2,clean,not a number"));

@@ -56,6 +56,10 @@ public sealed class LevelPlay
     /// <summary>The price of the cheapest upgrade the shop offered once the level was over, affordable or not (0 when
     /// everything was bought).</summary>
     public int CheapestPrice { get; internal set; }
+    /// <summary>Pots sent down the lane (knocked off the stacks, thrown by the platform archers) and pots the allies
+    /// waiting at a main gate drank: a pot nobody drinks is lost.</summary>
+    public int PotsSent { get; internal set; }
+    public int PotsDrunk { get; internal set; }
     public bool EraCompleted { get; internal set; }
     /// <summary>The end panel showed.</summary>
     public bool Ended { get; internal set; }
@@ -65,11 +69,17 @@ public sealed class LevelPlay
     internal int GoldPaid;
     internal readonly Dictionary<Gate, GateSeen> Gates = new();
     internal readonly HashSet<Gate> PairsDecided = new();
+    /// <summary>The pot sources and main gates of the level as it started: they go when they are done, so they are
+    /// counted from these.</summary>
+    internal readonly List<Component> PotSources = new();
+    internal readonly List<MainGate> MainGates = new();
 
     internal void ForgetGates()
     {
         Gates.Clear();
         PairsDecided.Clear();
+        PotSources.Clear();
+        MainGates.Clear();
     }
 }
 
@@ -159,6 +169,9 @@ public sealed class PlayLog : IDisposable
             power += (float)PowerIndicator.ShieldmenPower(m.shieldDamage, m.shieldmenCount, m.shieldmenLevel);
         l.ArmyPower = MathF.Max(0f, power);
         ScanGates(l);
+        l.PotSources.AddRange(GameObject.FindAll<PotGate>());
+        l.PotSources.AddRange(GameObject.FindAll<PlatformArcherEnemy>());
+        l.MainGates.AddRange(GameObject.FindAll<MainGate>());
     }
 
     /// <summary>Units before a gate within which an obstacle in its way guards it, and beyond it within which an archer
@@ -264,6 +277,9 @@ public sealed class PlayLog : IDisposable
             if (m.isDead) l.BrutesKilled++;
         }
         l.PillarRowsStanding = standing;
+        foreach (var source in l.PotSources)
+            l.PotsSent += source switch { PotGate stack => stack.ReleasedCount, PlatformArcherEnemy { isDead: true } => 1, _ => 0 };
+        foreach (var gate in l.MainGates) l.PotsDrunk += gate.DrunkCount;
         l.CouldAffordAfter = GreedyShopper.CheapestAffordable(level.Settings.firstShieldmenLevel, l.VirtualIndex + 1) is not null;
         l.CheapestPrice = (int)GreedyShopper.CheapestPrice(level.Settings.firstShieldmenLevel, l.VirtualIndex + 1);
         l.ForgetGates();
