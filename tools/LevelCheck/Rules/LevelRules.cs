@@ -19,6 +19,7 @@ public static class LevelRules
         EraEndingAtTheEndOfEachEra,
         RidersHaveAMainGate,
         RiderRules.RidersReachTheMainGateInTime,
+        RiderRules.PotsHaveAlliesToDrinkThem,
         PlacementRules.CheckEach,
     ];
 
@@ -57,11 +58,12 @@ public static class LevelRules
             problems.Add(level.File, b.SettingPath("eraEnding"), $"the last level of era {place.Era}'s levels in the level list ends the era, but it has no era ending: set \"eraEnding\": true");
     }
 
-    /// <summary>Freed allies and pots ride the lane to the main gate; without one they ride for nothing.</summary>
+    /// <summary>Freed allies and pots (from the stacks and the platform archers) ride the lane to the main gate; without
+    /// one they ride for nothing.</summary>
     public static void RidersHaveAMainGate(LevelView level, Problems problems)
     {
         if (level.Written("MainGate") > 0) return;
-        if (level.Placements.FirstOrDefault(p => p.Template is "Capsule" or "PotGate") is { } rider)
+        if (level.Placements.FirstOrDefault(p => p.Template is "Capsule" or "PotGate" or "PlatformArcherEnemy") is { } rider)
             problems.Add(level.File, rider.Path, $"a {rider.Template} sends riders down the lane to the main gate, but the level has no MainGate");
     }
 }

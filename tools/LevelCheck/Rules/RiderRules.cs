@@ -47,6 +47,33 @@ public static class RiderRules
         }
     }
 
+    /// <summary>
+    /// Pots are drunk at the main gate by the allies waiting there, and allies come only from capsules: a gate that pots
+    /// ride to must also be one that a capsule's allies ride to, or every pot that reaches it is thrown away. Said once
+    /// per gate, at the first object that sends it pots.
+    /// </summary>
+    public static void PotsHaveAlliesToDrinkThem(LevelView level, Problems problems)
+    {
+        var gates = level.Placements.Where(static p => p.Get<MainGate>() is not null).ToList();
+        if (gates.Count == 0) return; // said by the rule that wants a main gate
+        PlacementView? GateOf(PlacementView p) =>
+            Sends(p) is { } rider ? gates.Where(g => g.Position.Z > rider.Start).MinBy(static g => g.Position.Z) : null;
+        var fed = level.Placements.Where(static p => p.Get<Capsule>() is not null).Select(GateOf).OfType<PlacementView>().ToHashSet();
+        var potsByGate = level.Placements
+            .Where(static p => p.Get<PotGate>() is not null || p.Get<PlatformArcherEnemy>() is not null)
+            .Select(p => (Source: p, Gate: GateOf(p)))
+            .Where(s => s.Gate is not null && !fed.Contains(s.Gate))
+            .GroupBy(static s => s.Gate!);
+        foreach (var group in potsByGate)
+        {
+            var first = group.First().Source;
+            int more = group.Count() - 1;
+            string what = first.Get<PotGate>() is not null ? "a pot stack sends its pots" : "a platform archer throws its pot";
+            string others = more == 0 ? "" : $" (and {more} more pot {(more == 1 ? "source" : "sources")} with it)";
+            problems.Add(level.File, first.Path, $"{what} to the main gate at z {N(group.Key.Position.Z)}{others}, but no capsule frees allies for that gate: nobody waits there to drink the pots, so every one is lost; place a Capsule and its CapsuleGate before the gate");
+        }
+    }
+
     /// <summary>Where an object's last rider starts down the lane in the worst case, how long its hop takes and how fast
     /// it rides; null for an object that sends none.</summary>
     private static Rider? Sends(PlacementView p)
