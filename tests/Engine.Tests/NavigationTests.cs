@@ -63,6 +63,15 @@ public sealed class NavigationTests : WorldTest
     }
 
     [Fact]
+    public void The_next_one_in_the_row_wins_over_a_nearer_one_in_the_row_below()
+    {
+        EventSystem.SetFocus(MakeButton("a", _canvas, 100, 1000, 300, 100));
+        MakeButton("far", _canvas, 800, 1000, 200, 100);
+        MakeButton("below", _canvas, 420, 1120, 200, 100);
+        Assert.Equal("far", Go(MoveDirection.Right));
+    }
+
+    [Fact]
     public void A_neighbour_in_the_row_is_not_above_the_focus_while_the_focus_pops()
     {
         var left = MakeButton("left", _canvas, 100, 1000, 400, 200);

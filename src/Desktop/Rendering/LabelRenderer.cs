@@ -63,16 +63,15 @@ internal sealed class LabelRenderer
     }
 
     /// <summary>The text's height in pixels: its world size at its depth, grown toward its least share of the screen
-    /// when far, but never wider (outline and all) than its limit, nor smaller than it is.</summary>
+    /// when far, and by the player's text size, but never wider (outline and all) than its limit, nor smaller than it
+    /// is.</summary>
     private static float ScreenSize(in LabelItem l, float ppu, int height, TextRenderer text)
     {
         float px = l.Size * ppu;
-        float least = height * l.MinScreenShare;
-        if (px >= least) return px;
-        if (l.MaxWidth <= 0) return least;
-        float wide = text.Measure(l.Text, least).X + (l.Outline ? 2 * TextRenderer.OutlineWidth(least) : 0f);
-        float most = l.MaxWidth * ppu;
-        return wide <= most ? least : MathF.Max(px, least * most / wide);
+        float want = TextFit.Wanted3D(px, height * l.MinScreenShare, UiText.Scale);
+        if (want <= px || l.MaxWidth <= 0) return want;
+        float wide = text.Measure(l.Text, want).X + (l.Outline ? 2 * TextRenderer.OutlineWidth(want) : 0f);
+        return TextFit.Capped3D(px, want, wide, l.MaxWidth * ppu);
     }
 
     private static void DrawBar(in BarItem b, Engine.Rect at)

@@ -102,13 +102,14 @@ internal sealed class UiRenderer(TextureLibrary textures, TextRenderer text)
     private void DrawText(TextLabel label, in UiDrawItem item)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
-        float px = label.FontSize * item.PixelScale.Y;
-        if (px < 3) return;
+        float designed = label.FontSize * item.PixelScale.Y;
+        if (designed < 3) return;
         var r = Normalize(item.ScreenRect);
         var color = SceneRenderer.ToNative(item.Color);
         var rim = SceneRenderer.ToNative(label.EffectColor.WithAlpha(label.EffectColor.A * (item.Color.A)));
         var all = label.Text.AsSpan();
         int lineCount = all.Count('\n') + 1;
+        float px = Grown(label, all, r, designed, lineCount);
         float lineHeight = px * 1.1f;
         float total = lineHeight * lineCount - (lineHeight - px);
         float y = label.AlignV switch
@@ -137,6 +138,16 @@ internal sealed class UiRenderer(TextureLibrary textures, TextRenderer text)
             text.Draw(line, new Vector2(x, y + (px - linePx) / 2), linePx, color, label.Effect, rim);
             y += lineHeight;
         }
+    }
+
+    /// <summary>The size the player's text size asks for, as far as the label's rectangle has room (see <see cref="TextFit"/>).</summary>
+    private float Grown(TextLabel label, ReadOnlySpan<char> all, Rect r, float designed, int lineCount)
+    {
+        if (UiText.Scale <= 1f) return designed;
+        float widest = 0;
+        if (!label.ShrinkToFit)
+            foreach (var range in all.Split('\n')) widest = MathF.Max(widest, text.Measure(all[range], designed).X);
+        return TextFit.Label(designed, UiText.Scale, r.Width, r.Height, lineCount, label.ShrinkToFit, widest);
     }
 
     private static Rect Normalize(Rect r) =>

@@ -209,9 +209,10 @@ public static partial class EventSystem
 
     /// <summary>
     /// The interactable element nearest to <paramref name="from"/> in <paramref name="direction"/>: its near edge lies
-    /// past the middle of <paramref name="from"/> that way, it is no farther aside than ahead, and the score is the distance that way plus twice the gap across (0
-    /// while the two overlap across), so the next one in a row or a column wins over one nearer but to the side. Ties go to the one whose middle is
-    /// nearer across, then to the upper, then the left one.
+    /// past the middle of <paramref name="from"/> that way, and it is no farther aside than ahead. One that overlaps it
+    /// across (the next in its row or column) wins over any that does not; among them the score is the distance that
+    /// way plus twice the gap across. Ties go to the one whose middle is nearer across, then to the upper, then the
+    /// left one.
     /// </summary>
     private static Selectable? Nearest(Selectable from, MoveDirection direction, IReadOnlyList<UiDrawItem> items)
     {
@@ -220,7 +221,7 @@ public static partial class EventSystem
         bool vertical = direction is MoveDirection.Up or MoveDirection.Down;
         float sign = direction is MoveDirection.Down or MoveDirection.Right ? 1f : -1f;
         Selectable? best = null;
-        (float score, float offset, float y, float x) bestKey = default;
+        (int aside, float score, float offset, float y, float x) bestKey = default;
         foreach (var s in _candidates)
         {
             var b = s.FocusScreenRect;
@@ -239,7 +240,7 @@ public static partial class EventSystem
                 : MathF.Max(0f, MathF.Max(a.Y, b.Y) - MathF.Min(a.YMax, b.YMax));
             if (gap > along) continue; // farther aside than ahead: that is another direction
             float offset = MathF.Abs(vertical ? b.Center.X - a.Center.X : b.Center.Y - a.Center.Y);
-            var key = (along + 2f * gap, offset, b.Y, b.X);
+            var key = (gap > 0f ? 1 : 0, along + 2f * gap, offset, b.Y, b.X);
             if (best is null || key.CompareTo(bestKey) < 0) (best, bestKey) = (s, key);
         }
         return best;

@@ -97,6 +97,7 @@ public class Gate : ShootableTarget, IInteractable
         collectEffect?.SetActive(true);
         Close();
         EventBus<InGameUpgradeValueChangedEvent>.Emit(this, new InGameUpgradeValueChangedEvent(_gateType, value / devideVal));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Gate: the army took the {_gateType} gate at x {Transform.Position.X:0.0}, {SignedText(value)} (frame {Time.FrameCount})."));
         ShowPickup();
         VibrationManagerModule.Instance.Vibrate(HapticPreset.MediumImpact);
         if (enemyPoint is { IsDestroyed: false } leaf)

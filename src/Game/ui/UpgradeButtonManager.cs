@@ -20,6 +20,9 @@ public class UpgradeButtonManager : Behaviour
     public GameObject? shieldmenUpgradesTAB;
     public Button? shieldmenBtn;
     public Button? spearmenBtn;
+    /// <summary>Optional: the shop's caption, shown only while the tabs are not (a large text size would show it
+    /// between them).</summary>
+    public GameObject? caption;
     private Tween spearButtonTween, shieldButtonTween;
     private Tween _expandTween;
 
@@ -40,7 +43,9 @@ public class UpgradeButtonManager : Behaviour
         this.Require(shieldmenUpgradesTAB, nameof(shieldmenUpgradesTAB));
         this.Require(shieldmenBtn, nameof(shieldmenBtn));
         this.Require(spearmenBtn, nameof(spearmenBtn));
-        if (ArmyManager.IsBeforeShieldmen(firstShieldmenLevel))
+        bool tabless = ArmyManager.IsBeforeShieldmen(firstShieldmenLevel);
+        caption?.SetActive(tabless);
+        if (tabless)
         {
             spearmenBtn?.GameObject.SetActive(false);
             shieldmenBtn?.GameObject.SetActive(false);

@@ -42,7 +42,8 @@ public sealed class EndPanelPart
         card.AddImage(Palette.PanelCard.WithAlpha(1f), "rounded");
         var ribbon = Ui.CreateAt("Ribbon", card, new Vector2(0.5f, 0), new Vector2(0, -70), new Vector2(980, 190), new Vector2(0.5f, 0));
         ribbon.AddImage(Palette.Gold, "rounded");
-        var title = Ui.CreateStretched("Title", ribbon).AddText(EndingManager.LevelCompletedText, 84);
+        // A little in from the ribbon's ends, which a large text size would otherwise fill to the edge.
+        var title = Ui.CreateRect("Title", ribbon, Vector2.Zero, Vector2.One, new Vector2(40, 0), new Vector2(-40, 0)).AddText(EndingManager.LevelCompletedText, 84);
         title.EffectColor = new Color(0.45f, 0.26f, 0.02f, 1f);
 
         var goldLine = Ui.CreateAt("Gold", card, new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(700, 200), new Vector2(0.5f, 0));

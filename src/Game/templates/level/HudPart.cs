@@ -100,7 +100,8 @@ public sealed class HudPart
         gold.GameObject.AddComponent<CanvasGroup>();
         var coin = Ui.CreateAt("Coin", gold, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(90, 90), new Vector2(0, 0.5f));
         coin.AddImage(Color.White, "coin").RaycastTarget = false;
-        var amount = Ui.CreateRect("Amount", gold, Vector2.Zero, Vector2.One, new Vector2(104, 0), new Vector2(-20, 0)).AddText("0", 56, TextAlignH.Right);
+        var amount = Ui.CreateRect("Amount", gold, Vector2.Zero, Vector2.One, new Vector2(112, 0), new Vector2(-20, 0)).AddText("0", 56, TextAlignH.Right);
+        amount.ShrinkToFit = true; // a large amount, or a large text size, keeps clear of the coin
         var view = (CurrencyView)gold.GameObject.AddComponent(new CurrencyView { Type = CurrencyType.Gold });
         view.amountLabel = amount;
         view.isTweenActive = true;

@@ -21,14 +21,21 @@ public sealed class MenuPart
     /// <summary>Along the bottom of the menu, empty until the shop fills it.</summary>
     public required RectTransform ShopBar { get; init; }
 
+    /// <summary>The title's width: twice the room from the middle to the gold counter's left edge (its 280 and its
+    /// 40 from the edge, and 20 of air), which is less than the room to the settings button's right edge.</summary>
+    public const float TitleWidth = 2 * (1080f / 2 - 40 - 280 - 20);
+
     public static MenuPart Build(Transform parent)
     {
         var canvas = Ui.CreateCanvas("MenuCanvas", 10, parent);
         var preGame = Ui.CreateStretched("PreGame", canvas);
         var safe = Ui.CreateStretched("SafeArea", preGame);
         safe.GameObject.AddComponent<SafeArea>();
-        var title = Ui.CreateAt("LevelTitle", safe, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(600, 120), new Vector2(0.5f, 0));
+        // Centred between the settings button and the gold counter, clear of both: a long title or a large text size
+        // shrinks to its room.
+        var title = Ui.CreateAt("LevelTitle", safe, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(TitleWidth, 120), new Vector2(0.5f, 0));
         var titleLabel = title.AddText("Level", 62);
+        titleLabel.ShrinkToFit = true;
         title.GameObject.AddComponent<LevelText>();
 
         var tapArea = Ui.CreateStretched("TapArea", preGame);

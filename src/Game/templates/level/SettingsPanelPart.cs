@@ -62,7 +62,7 @@ public sealed class SettingsPanelPart
             var gold = Ui.CreateStretched("Chosen", tab);
             gold.AddImage(Palette.Gold, "rounded").RaycastTarget = false;
             highlights[i] = gold.GameObject;
-            Label(Ui.CreateStretched("Label", tab), GroupNames[i], 52, TextAlignH.Center);
+            Label(Ui.CreateRect("Label", tab, Vector2.Zero, Vector2.One, new Vector2(16, 0), new Vector2(-16, 0)), GroupNames[i], 52, TextAlignH.Center);
             tabs[i] = tab.AddButton();
             var page = Ui.CreateStretched(GroupNames[i] + "Page", card);
             pages[i] = page.GameObject;
@@ -85,7 +85,7 @@ public sealed class SettingsPanelPart
         int resetRow = 1 + keyRows.Length;
         var reset = Ui.CreateRect("ResetKeys", controls, Vector2.Zero, new Vector2(0, 0), new Vector2(0, Y(resetRow)), new Vector2(380, Y(resetRow) + RowHeight));
         reset.AddImage(Palette.PanelDark, "rounded");
-        Label(Ui.CreateStretched("Label", reset), "Reset keys", 50, TextAlignH.Center);
+        Label(Ui.CreateRect("Label", reset, Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-20, 0)), "Reset keys", 50, TextAlignH.Center);
         var resetButton = reset.AddButton(KeyBindings.Reset);
         var status = Label(Ui.CreateRect("KeyStatus", controls, new Vector2(0, 0), new Vector2(1, 0), new Vector2(24, Y(resetRow + 1)), new Vector2(-24, Y(resetRow + 1) + RowHeight * 0.7f)),
             KeyBindingStatus.Hint, 42, TextAlignH.Left);
@@ -198,7 +198,8 @@ public sealed class SettingsPanelPart
     {
         var rt = Row(page, row, label);
         Label(Ui.CreateRect("Label", rt, Vector2.Zero, new Vector2(0.3f, 1), new Vector2(24, 0), Vector2.Zero), label, 56, TextAlignH.Left);
-        var track = Ui.CreateRect(label + "Volume", rt, new Vector2(0.32f, 0.3f), new Vector2(0.78f, 0.7f));
+        // The handle stands out of the track by half its width at either end: the percentage starts past it.
+        var track = Ui.CreateRect(label + "Volume", rt, new Vector2(0.32f, 0.3f), new Vector2(0.74f, 0.7f));
         track.AddImage(Palette.PanelDark, "rounded");
         var fill = Ui.CreateRect("Fill", track, Vector2.Zero, Vector2.One);
         fill.AddImage(Palette.Gold, "rounded").RaycastTarget = false;

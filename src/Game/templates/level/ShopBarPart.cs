@@ -43,8 +43,9 @@ public sealed class ShopBarPart
         bar.SetOffsets(new Vector2(24, -Height - 24), new Vector2(-24, -24));
         bar.AddImage(Palette.PanelDark, "rounded");
 
-        // Seen only while the tabs are hidden (before the shieldmen are offered); the tabs cover it otherwise.
-        Ui.CreateRect("Caption", bar, Vector2.Zero, new Vector2(1, 0), new Vector2(30, 16), new Vector2(-30, TabHeight)).AddText("Upgrades", 52, TextAlignH.Left);
+        // Shown only while the tabs are hidden (before the shieldmen are offered), in their place.
+        var caption = Ui.CreateRect("Caption", bar, Vector2.Zero, new Vector2(1, 0), new Vector2(30, 16), new Vector2(-30, TabHeight));
+        caption.AddText("Upgrades", 52, TextAlignH.Left);
         var (spearTab, spearHighlight) = Tab(bar, "SpearmenTab", "Spearmen", "icon_spearmen", 16);
         var (shieldTab, shieldHighlight) = Tab(bar, "ShieldmenTab", "Shieldmen", "icon_shieldmen", 16 + TabWidth + 20);
 
@@ -63,6 +64,7 @@ public sealed class ShopBarPart
         tabs.shieldmenUpgradesTAB = shieldHighlight;
         tabs.spearmenBtn = spearTab;
         tabs.shieldmenBtn = shieldTab;
+        tabs.caption = caption.GameObject;
         spearTab.OnClick.AddListener(tabs.SelectSpearmen);
         shieldTab.OnClick.AddListener(tabs.SelectShieldmen);
 
@@ -86,7 +88,7 @@ public sealed class ShopBarPart
         highlight.AddImage(Palette.Gold, "rounded").RaycastTarget = false;
         Ui.CreateAt("Icon", tab, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(70, 70), new Vector2(0, 0.5f))
             .AddImage(Color.White, icon).RaycastTarget = false;
-        Ui.CreateRect("Label", tab, Vector2.Zero, Vector2.One, new Vector2(90, 0), new Vector2(-10, 0)).AddText(label, 44, TextAlignH.Left);
+        Ui.CreateRect("Label", tab, Vector2.Zero, Vector2.One, new Vector2(90, 0), new Vector2(-20, 0)).AddText(label, 44, TextAlignH.Left);
         var button = tab.AddButton();
         button.TargetGraphic = tab.GameObject.GetComponent<Image>();
         // The selected tab is the one that takes no press; its gold plate already says so.
@@ -123,13 +125,16 @@ public sealed class ShopBarPart
         var hint = Ui.CreateRect("Hint", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(TextLeft, 64), new Vector2(-12, 104)).AddText("", 28, TextAlignH.Left);
         hint.Effect = TextEffect.None;
         hint.ShrinkToFit = true;
-        var level = Ui.CreateRect("Level", root, new Vector2(0, 0), new Vector2(0, 0), new Vector2(TextLeft, 116), new Vector2(290, 176)).AddText("Lvl 0", 32, TextAlignH.Left);
+        // Clear of the price plate, which starts at 290: a large text size shrinks the level to its room.
+        var level = Ui.CreateRect("Level", root, new Vector2(0, 0), new Vector2(0, 0), new Vector2(TextLeft, 116), new Vector2(278, 176)).AddText("Lvl 0", 32, TextAlignH.Left);
         level.Effect = TextEffect.None;
+        level.ShrinkToFit = true;
         var pricePlate = Ui.CreateRect("Price", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-200, -76), new Vector2(-14, -14));
         var pricePlateImage = pricePlate.AddImage(ShopButtonLook.PriceAffordable, "rounded");
         pricePlateImage.RaycastTarget = false;
         Ui.CreateAt("Coin", pricePlate, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(46, 46), new Vector2(0, 0.5f)).AddImage(Color.White, "coin").RaycastTarget = false;
-        var price = Ui.CreateRect("Amount", pricePlate, Vector2.Zero, Vector2.One, new Vector2(58, 0), new Vector2(-10, 0)).AddText("0", 40, TextAlignH.Right);
+        var price = Ui.CreateRect("Amount", pricePlate, Vector2.Zero, Vector2.One, new Vector2(64, 0), new Vector2(-10, 0)).AddText("0", 40, TextAlignH.Right);
+        price.ShrinkToFit = true;
         var badge = Ui.CreateStretched("MaxBadge", pricePlate);
         badge.AddImage(Palette.Gold, "rounded").RaycastTarget = false;
         var badgeText = Ui.CreateStretched("Label", badge).AddText("MAX", 42);

@@ -66,6 +66,8 @@ public static class GateTemplate
         var nameLabel = name.AddComponent<Label3D>();
         // Long names ("SPEARMENCOUNT") shrink to stay on their own lintel, clear of the gate beside.
         nameLabel.Size = MathF.Min(0.36f, (s.width - 0.4f) / (s.type.ToString().Length * 0.66f));
+        // A larger text size grows it only as far as the lintel.
+        nameLabel.MaxWidth = s.width - 0.4f;
         var valueGo = new GameObject("Value", frame.Transform);
         valueGo.Transform.LocalPosition = new Vector3(0, 1.85f, -0.1f);
         var valueLabel = valueGo.AddComponent<Label3D>();
